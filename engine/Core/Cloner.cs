@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Morvane.Engine;
+
+/// <summary>
+/// Deep copy of an object tree. Components are copied field by field; references that point
+/// inside the copied tree (objects, transforms, components, also inside arrays, lists and
+/// [Serializable] plain classes) are remapped to the copies. Everything else (meshes, materials,
+/// clips, other objects) is shared, as assets are.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly MethodInfo _memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
+
+    public static SceneObject CloneTree(SceneObject source, bool asTemplate)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var rt = Runtime.Current;
+        rt.TemplateBuildDepth++;
+        SceneObject root;
+        try
+        {
+            root = CloneObjects(source, null, map);
+        }
+        finally { rt.TemplateBuildDepth--; }
+        root.SetSceneRecursive(null, true);
+
+        var components = new List<Component>();
+        foreach (var pair in map)
+            if (pair.Value is Component c) components.Add(c);
+        foreach (var c in components) RemapFields(c, map);
+        foreach (var c in components)
+        {
+            try { c.OnCloned(); }
+            catch (Exception e) { EngineLog.Exception(e, $"OnCloned of {c.GetType().Name}"); }
+        }
+        return root;
+    }
+
+    private static SceneObject CloneObjects(SceneObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var dst = new SceneObject(src.Name, parent)
+        {
+            Tag = src.Tag,
+            Layer = src.Layer
+        };
+        dst.SetActiveSelfRaw(src.ActiveSelf);
+        dst.Transform.CopyLocalFrom(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var comp in src.Components)
+        {
+            if (comp.IsDestroyed) continue;
+            var copy = (Component)_memberwiseClone.Invoke(comp, null)!;
+            copy.ResetRuntimeState();
+            copy.SceneObject = dst;
+            map[comp] = copy;
+            dst.AddComponentRaw(copy);
+        }
+        foreach (var child in src.Transform.Children) CloneObjects(child.SceneObject, dst.Transform, map);
+        return dst;
+    }
+
+    private static void RemapFields(object target, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(target.GetType()))
+        {
+            var value = f.GetValue(target);
+            if (value is null) continue;
+            var mapped = Remap(value, map, 0);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(target, mapped);
+        }
+    }
+
+    private static object? Remap(object value, Dictionary<object, object> map, int depth)
+    {
+        if (map.TryGetValue(value, out var m)) return m;
+        if (depth > 8) return value;
+        switch (value)
+        {
+            case string:
+            case EngineObject:
+            case Transform:
+                return value;
+            case Delegate d:
+                return RemapDelegate(d, map);
+            case Array arr:
+            {
+                var et = arr.GetType().GetElementType()!;
+                if (et.IsPrimitive || et.IsEnum || et == typeof(string)) return arr.Clone();
+                var copy = (Array)arr.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var e = copy.GetValue(i);
+                    if (e is not null) copy.SetValue(Remap(e, map, depth + 1), i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var e in list) copy.Add(e is null ? null : Remap(e, map, depth + 1));
+                return copy;
+            }
+        }
+        var t = value.GetType();
+        if (t.IsValueType) return value;
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal))
+        {
+            var copy = _memberwiseClone.Invoke(value, null)!;
+            map[value] = copy;
+            foreach (var f in FieldsOf(t))
+            {
+                var v = f.GetValue(copy);
+                if (v is null) continue;
+                var mv = Remap(v, map, depth + 1);
+                if (!ReferenceEquals(mv, v)) f.SetValue(copy, mv);
+            }
+            return copy;
+        }
+        return value;
+    }
+
+    private static object RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        bool changed = false;
+        var result = new Delegate[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            if (p.Target is not null && map.TryGetValue(p.Target, out var nt))
+            {
+                result[i] = Delegate.CreateDelegate(p.GetType(), nt, p.Method);
+                changed = true;
+            }
+            else result[i] = p;
+        }
+        return changed ? Delegate.Combine(result)! : d;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (_fieldCache)
+        {
+            if (_fieldCache.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                    if (f.FieldType.IsPrimitive || f.FieldType.IsEnum) continue;
+                    if (f.IsDefined(typeof(NonClonedAttribute), false)) continue;
+                    list.Add(f);
+                }
+            }
+            cached = list.ToArray();
+            _fieldCache[type] = cached;
+            return cached;
+        }
+    }
+}
+
+/// <summary>Fields marked with this keep the original's value when an object is cloned.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonClonedAttribute : Attribute { }

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Morvane.Engine;
+
+/// <summary>
+/// A picture in memory (RGBA8, row 0 at the top). The graphics device uploads it on first
+/// use and again whenever <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' must have a positive size, got {width}x{height}.");
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new Color32[width * height];
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public Color32[] Pixels { get; }
+
+    /// <summary>Nearest-neighbour sampling (pixel art) when true, bilinear when false.</summary>
+    public bool PointFilter { get; set; } = true;
+
+    /// <summary>Tile when sampled outside 0..1 (level surfaces) instead of clamping (sprites).</summary>
+    public bool Repeat { get; set; } = true;
+
+    public int Version { get; private set; }
+
+    /// <summary>The device's handle for the uploaded copy; owned by the graphics device.</summary>
+    public object? DeviceHandle { get; set; }
+    public int DeviceVersion { get; set; } = -1;
+
+    public Color32 this[int x, int y]
+    {
+        get => Pixels[y * Width + x];
+        set => Pixels[y * Width + x] = value;
+    }
+
+    public void Fill(Color32 c) => Array.Fill(Pixels, c);
+
+    /// <summary>Call after changing pixels so the device uploads them again.</summary>
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>
+/// The drawing device. Every call is a no-op on the null device, so the whole game runs headless.
+/// 2D calls take window pixels with Y down; source rectangles are in texels.
+/// </summary>
+public partial interface IGraphics
+{
+    /// <summary>False for the null device: nothing is drawn.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Drawable size in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>Starts a frame cleared to <paramref name="clear"/>; the host calls it before the modules render.</summary>
+    void BeginFrame(Color clear);
+
+    /// <summary>Ends the frame (presenting is the host's job).</summary>
+    void EndFrame();
+
+    /// <summary>Writes the last finished frame to a PNG; false (with a logged reason) when it cannot.</summary>
+    bool SaveScreenshot(string path);
+
+    /// <summary>Draws <paramref name="source"/> of <paramref name="texture"/> into <paramref name="dest"/>; a null texture fills with the tint.</summary>
+    void DrawQuad(Texture? texture, RectF source, RectF dest, Color tint);
+
+    /// <summary>The same, rotated by <paramref name="degrees"/> (clockwise on screen) about <paramref name="pivot"/> in window pixels.</summary>
+    void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint);
+
+    /// <summary>Restricts 2D drawing to a window rectangle until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+}
+
+/// <summary>The device of a headless run: draws nothing, reports the configured size.</summary>
+public sealed partial class NullGraphics : IGraphics
+{
+    public static readonly NullGraphics Instance = new();
+
+    public bool IsAvailable => false;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public void BeginFrame(Color clear) { }
+    public void EndFrame() { }
+    public bool SaveScreenshot(string path)
+    {
+        EngineLog.Warning($"No screenshot written to '{path}': there is no window in a headless run.");
+        return false;
+    }
+    public void DrawQuad(Texture? texture, RectF source, RectF dest, Color tint) { }
+    public void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint) { }
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Morvane.Engine.Rendering;
+
+/// <summary>The graphics device of a desktop window, on Raylib (OpenGL).</summary>
+public sealed partial class RaylibGraphics : IGraphics
+{
+    private readonly Stack<RectF> _clips = new();
+    private readonly List<Texture> _uploaded = new();
+    private Image _lastFrame;
+    private bool _hasLastFrame;
+
+    public bool IsAvailable => true;
+    public int Width => Raylib.GetRenderWidth();
+    public int Height => Raylib.GetRenderHeight();
+
+    public void BeginFrame(Color clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(clear));
+    }
+
+    public void EndFrame()
+    {
+        while (_clips.Count > 0) PopClip();
+    }
+
+    /// <summary>Keeps a copy of the finished frame for <see cref="SaveScreenshot"/> (before the buffers swap).</summary>
+    public void CaptureFrame()
+    {
+        if (_hasLastFrame) Raylib.UnloadImage(_lastFrame);
+        _lastFrame = Raylib.LoadImageFromScreen();
+        _hasLastFrame = true;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!_hasLastFrame)
+        {
+            EngineLog.Error($"No frame to save to '{path}'.");
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = Raylib.ExportImage(_lastFrame, full);
+        if (!ok) EngineLog.Error($"Could not write the screenshot '{full}'.");
+        return ok;
+    }
+
+    public void DrawQuad(Texture? texture, RectF source, RectF dest, Color tint)
+        => DrawQuadRotated(texture, source, dest, new Vector2(dest.X, dest.Y), 0f, tint);
+
+    public void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint)
+    {
+        var c = ToRl(tint);
+        if (texture is null)
+        {
+            if (degrees == 0f) Raylib.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), c);
+            else Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height), new Vector2(pivot.X - dest.X, pivot.Y - dest.Y), degrees, c);
+            return;
+        }
+        var tex = Upload(texture);
+        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
+        if (degrees == 0f)
+            Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, c);
+        else
+            Raylib.DrawTexturePro(tex, src, new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height), new Vector2(pivot.X - dest.X, pivot.Y - dest.Y), degrees, c);
+    }
+
+    public void PushClip(RectF rect)
+    {
+        if (_clips.Count > 0)
+        {
+            var p = _clips.Peek();
+            float x0 = MathF.Max(p.X, rect.X), y0 = MathF.Max(p.Y, rect.Y);
+            float x1 = MathF.Min(p.XMax, rect.XMax), y1 = MathF.Min(p.YMax, rect.YMax);
+            rect = new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            Raylib.EndScissorMode();
+        }
+        _clips.Push(rect);
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        Raylib.EndScissorMode();
+        if (_clips.Count > 0)
+        {
+            var r = _clips.Peek();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+
+    /// <summary>The GPU copy of a texture, uploaded again when its pixels changed.</summary>
+    public unsafe Texture2D Upload(Texture texture)
+    {
+        if (texture.DeviceHandle is Texture2D existing && texture.DeviceVersion == texture.Version) return existing;
+        if (texture.DeviceHandle is Texture2D old)
+        {
+            fixed (Color32* p = texture.Pixels) Raylib.UpdateTexture(old, p);
+            texture.DeviceVersion = texture.Version;
+            return old;
+        }
+        Texture2D t;
+        fixed (Color32* p = texture.Pixels)
+        {
+            var img = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8
+            };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(t, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        texture.DeviceHandle = t;
+        texture.DeviceVersion = texture.Version;
+        _uploaded.Add(texture);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _uploaded)
+            if (t.DeviceHandle is Texture2D rl) Raylib.UnloadTexture(rl);
+        _uploaded.Clear();
+        if (_hasLastFrame) Raylib.UnloadImage(_lastFrame);
+        _hasLastFrame = false;
+    }
+
+    public static Raylib_cs.Color ToRl(Color c)
+    {
+        var b = c.ToColor32();
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
+    }
+}
