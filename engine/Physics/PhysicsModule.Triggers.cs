@@ -1,0 +1,127 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+
+namespace Morvane.Engine.Physics;
+
+// Triggers never reach the solver: after every step each trigger looks for overlapping colliders itself,
+// and the pairs found are compared with the previous step's to raise enter, stay and exit.
+public sealed partial class PhysicsModule
+{
+    private enum TriggerPhase : byte { Enter, Stay, Exit }
+
+    private struct TriggerPair
+    {
+        public Collider A, B;
+        public int Stamp;
+    }
+
+    private struct TriggerEvent
+    {
+        public Collider A, B;
+        public TriggerPhase Phase;
+    }
+
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> List;
+        public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+
+    private readonly Dictionary<ulong, TriggerPair> _pairs = new();
+    private readonly List<TriggerEvent> _triggerEvents = new();
+    private readonly List<ulong> _stalePairs = new();
+    private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
+    private int _stamp;
+
+    /// <summary>Trigger overlaps currently tracked (for tests and diagnostics).</summary>
+    public int TriggerPairCount => _pairs.Count;
+
+    private void UpdateTriggers()
+    {
+        _stamp++;
+        var tree = World.DynamicTree;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            var ts = t.Shape!;
+            var tb = t.Body!;
+            var box = ts.WorldBoundingBox;
+            _triggerCandidates.Clear();
+            var sink = new ProxySink { List = _triggerCandidates };
+            tree.Query(ref sink, in box);
+            for (int k = 0; k < _triggerCandidates.Count; k++)
+            {
+                if (_triggerCandidates[k] is not RigidBodyShape s || !ByShape.TryGetValue(s.ShapeId, out var o)) continue;
+                if (ReferenceEquals(o, t)) continue;
+                // Two triggers: the one with the lower id reports the pair.
+                if (o.IsTrigger && o.InstanceId < t.InstanceId) continue;
+                if (t.MoverRoot is null && o.MoverRoot is null) continue;
+                if (ReferenceEquals(t.MoverRoot, o.MoverRoot)) continue;
+                if (!LayersCollide(t.SceneObject.Layer, o.SceneObject.Layer) || IsIgnored(t, o)) continue;
+                var ob = o.Body!;
+                if (!NarrowPhase.Overlap(ts, s, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(t.InstanceId, o.InstanceId), out bool exists);
+                if (!exists)
+                {
+                    pair.A = t;
+                    pair.B = o;
+                    _triggerEvents.Add(new TriggerEvent { A = t, B = o, Phase = TriggerPhase.Enter });
+                }
+                else if (pair.Stamp != _stamp)
+                    _triggerEvents.Add(new TriggerEvent { A = pair.A, B = pair.B, Phase = TriggerPhase.Stay });
+                pair.Stamp = _stamp;
+            }
+        }
+        // Whatever was not seen again has left: moved away, disabled or destroyed.
+        foreach (var kv in _pairs)
+        {
+            if (kv.Value.Stamp == _stamp) continue;
+            _stalePairs.Add(kv.Key);
+            _triggerEvents.Add(new TriggerEvent { A = kv.Value.A, B = kv.Value.B, Phase = TriggerPhase.Exit });
+        }
+        for (int i = 0; i < _stalePairs.Count; i++) _pairs.Remove(_stalePairs[i]);
+        _stalePairs.Clear();
+    }
+
+    private void DispatchTriggers()
+    {
+        for (int i = 0; i < _triggerEvents.Count; i++)
+        {
+            var e = _triggerEvents[i];
+            DeliverTrigger(e.A, e.B, e.Phase);
+            DeliverTrigger(e.B, e.A, e.Phase);
+        }
+        _triggerEvents.Clear();
+    }
+
+    private void DeliverTrigger(Collider receiver, Collider other, TriggerPhase phase)
+    {
+        var so = receiver.SceneObject;
+        DeliverTriggerTo(so, other, phase);
+        var rbo = receiver.Attached?.SceneObject;
+        if (rbo is not null && !ReferenceEquals(rbo, so)) DeliverTriggerTo(rbo, other, phase);
+    }
+
+    private void DeliverTriggerTo(SceneObject so, Collider other, TriggerPhase phase)
+    {
+        var comps = so.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Enter: comp.OnTriggerEnter(other); break;
+                    case TriggerPhase.Stay: comp.OnTriggerStay(other); break;
+                    default: comp.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) { Runtime.Report(ex, comp); }
+        }
+    }
+}
