@@ -349,8 +349,9 @@ public sealed partial class PhysicsModule : EngineModule
             // Still here: becomes static, or joins a rigid body further up.
             if (c.IsActiveAndEnabled) MarkPending(c);
         }
-        World.Remove(rb.Body!);
+        var body = rb.Body!;
         rb.DropBody();
+        World.Remove(body);
         RemoveAt(_bodies, rb.Index, static (x, i) => x.Index = i);
         rb.Index = -1;
         rb.Registered = false;
@@ -461,7 +462,8 @@ public sealed partial class PhysicsModule : EngineModule
             Shape1 = cd.Key.Key1,
             Shape2 = cd.Key.Key2,
             Body1 = arbiter.Body1,
-            RelativeVelocity = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToN()
+            // Velocities from before the step: contacts found ahead of time may already have slowed the bodies.
+            RelativeVelocity = VelocityBeforeStep(arbiter.Body1) - VelocityBeforeStep(arbiter.Body2)
         };
         uint used = cd.UsageMask;
         ref var contact = ref cd.Contact0;
@@ -475,6 +477,8 @@ public sealed partial class PhysicsModule : EngineModule
         e.Normal = contact.Normal.ToN();
         _contactEvents.Add(e);
     }
+
+    private static Vector3 VelocityBeforeStep(RigidBody body) => body.Tag is Rigidbody rb ? rb.PreStepVelocity : Vector3.Zero;
 
     private void DispatchContacts()
     {

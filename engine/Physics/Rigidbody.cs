@@ -64,6 +64,7 @@ public sealed class Rigidbody : Component
     internal int SyncedVersion;
     internal List<Collider> Colliders = new();
     internal bool WasActive;
+    internal Vector3 PreStepVelocity;
     internal bool KinematicMoving;
 
     private Vector3 _force, _acceleration, _impulse, _velocityChange;
@@ -154,10 +155,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Body position; setting it teleports the body and its transform.</summary>
+    /// <summary>Body position (the transform's, when game code moved that since the last step); setting it teleports both.</summary>
     public Vector3 Position
     {
-        get => Body is not null ? Body.Position.ToN() : Transform.Position;
+        get => Body is not null && SyncedVersion == Transform.Version ? Body.Position.ToN() : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -171,7 +172,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body is not null ? Body.Orientation.ToN() : Transform.Rotation;
+        get => Body is not null && SyncedVersion == Transform.Version ? Body.Orientation.ToN() : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -325,6 +326,7 @@ public sealed class Rigidbody : Component
                 body.AngularVelocity = JVector.Zero;
                 KinematicMoving = false;
             }
+            PreStepVelocity = body.Velocity.ToN();
             ClearInputs();
             return;
         }
@@ -339,14 +341,17 @@ public sealed class Rigidbody : Component
             _dampingDt = dt;
         }
 
-        if (!_hasInputs) return;
-        float invMass = 1f / _mass;
-        var dv = (_force * invMass + _acceleration) * dt + _impulse * invMass + _velocityChange;
-        var dw = InverseInertiaWorld(_torque * dt + _angularImpulse) + _angularAcceleration * dt + _angularVelocityChange;
-        ClearInputs();
-        if (dv != Vector3.Zero) body.Velocity = (body.Velocity.ToN() + dv).ToJ();
-        if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
-        if (!body.IsActive) body.SetActivationState(true);
+        if (_hasInputs)
+        {
+            float invMass = 1f / _mass;
+            var dv = (_force * invMass + _acceleration) * dt + _impulse * invMass + _velocityChange;
+            var dw = InverseInertiaWorld(_torque * dt + _angularImpulse) + _angularAcceleration * dt + _angularVelocityChange;
+            ClearInputs();
+            if (dv != Vector3.Zero) body.Velocity = (body.Velocity.ToN() + dv).ToJ();
+            if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
+            if (!body.IsActive) body.SetActivationState(true);
+        }
+        PreStepVelocity = body.Velocity.ToN();
     }
 
     internal void AfterStep()
