@@ -63,6 +63,9 @@ public sealed partial class PhysicsModule : EngineModule
         set => World.Gravity = value.ToJ();
     }
 
+    /// <summary>Time the Jitter2 world took for the last step, in milliseconds (the rest of the step is ours).</summary>
+    public double SimulationMilliseconds { get; private set; }
+
     /// <summary>Bodies and colliders in the world, for diagnostics.</summary>
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
@@ -97,7 +100,9 @@ public sealed partial class PhysicsModule : EngineModule
         if (_disposed || dt <= 0f) return;
         SyncTransforms();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, false);
+        SimulationMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         WriteBack();
         DispatchContacts();
         UpdateTriggers();

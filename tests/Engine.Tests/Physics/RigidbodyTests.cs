@@ -171,6 +171,16 @@ public class RigidbodyTests
         Assert.Equal(0, module.BodyCount);
         Assert.Equal(0, module.ColliderCount);
         Assert.False(Morvane.Engine.Physics.Physics.CheckSphere(Vector3.Zero, 1f));
+
+        // Without its rigid body a collider stays in the world as a static one.
+        var crate = DynamicBox(new Vector3(5, 0, 0), 1f, "Crate");
+        rt.Step(1);
+        EngineObject.Destroy(crate);
+        Assert.True(Morvane.Engine.Physics.Physics.CheckSphere(new Vector3(5, 0, 0), 0.1f));
+        Assert.Equal(0, module.BodyCount);
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+        rt.Step(20);
+        Assert.Equal(0f, crate.Transform.Position.Y);
     }
 
     [Fact]
