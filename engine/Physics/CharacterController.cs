@@ -158,8 +158,10 @@ public sealed class CharacterController : Collider
 
         var delta = pos - start;
         var t = Transform;
-        t.Position += delta;
-        Body!.Position = pos.ToJ();
+        bool teleported = t.Version != SyncedVersion;
+        if (delta != Vector3.Zero) t.Position += delta;
+        // Moving the body wakes what rests on it, so leave it alone when standing still.
+        if (delta != Vector3.Zero || teleported) Body!.Position = pos.ToJ();
         SyncedVersion = t.Version;
         float dt = Time.DeltaTime;
         Velocity = dt > 0f ? delta / dt : Vector3.Zero;

@@ -55,6 +55,20 @@ public class RigidbodyTests
         Assert.Equal(expectedSpeed, body.Velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(5f, 0.0852f)]   // 10 × (1 / (1 + 5 × 0.02))^50
+    public void DragSlowsTheBodyBySpeedEachStep(float drag, float speedAfterOneSecond)
+    {
+        using var rt = new Runtime();
+        var body = DynamicBox(Vector3.Zero);
+        body.UseGravity = false;
+        body.Drag = drag;
+        body.Velocity = new Vector3(10, 0, 0);
+        rt.Step(50);
+        Assert.Equal(speedAfterOneSecond, body.Velocity.X, 2);
+    }
+
     [Fact]
     public void TorqueSpinsAndFrozenRotationStaysStill()
     {
@@ -94,6 +108,14 @@ public class RigidbodyTests
 
         Assert.Equal(3f, pusher.Transform.Position.X, 2);
         Assert.True(crate.Position.X > 3.9f, $"crate at {crate.Position.X}");
+
+        var turned = MathX.Euler(0, 90, 0);
+        pusher.MoveRotation(turned);
+        rt.Step(1);
+        Assert.True(MathX.Angle(turned, pusher.Transform.Rotation) < 0.5f);
+        Assert.Equal(MathF.PI / 2 / DT, pusher.AngularVelocity.Y, 0);
+        rt.Step(1);
+        Assert.Equal(Vector3.Zero, pusher.AngularVelocity);
 
         pushing = false;
         pusher.Transform.Position = new Vector3(-5, 3, 0);
