@@ -22,11 +22,13 @@ public sealed class PhysicsBench : IBenchmark
     {
         int steps = args.Length > 0 && int.TryParse(args[0], out var n) && n > 100 ? n : 750;
         // The first runs only warm the JIT up (tiered compilation needs a few passes); the last is measured.
-        for (int i = 0; i < 5; i++) Measure(steps, report: false);
+        double cold = Measure(steps, report: false);
+        for (int i = 0; i < 4; i++) Measure(steps, report: false);
+        Console.WriteLine($"cold first run (JIT still warming up): p99 {cold:F3} ms");
         Measure(steps, report: true);
     }
 
-    private static void Measure(int steps, bool report)
+    private static double Measure(int steps, bool report)
     {
         using var rt = new Runtime(new RuntimeOptions { Headless = true, RandomSeed = 7 });
         var module = PhysicsModule.Current;
@@ -63,10 +65,10 @@ public sealed class PhysicsBench : IBenchmark
             foreach (var b in bodies) if (!b.IsSleeping) count++;
             awake[i] = count;
         }
-        if (!report) return;
-
         // The first step builds every body and shape; it is level loading, not simulation.
         var all = ms.Skip(1).ToList();
+        if (!report) return Stats.Percentile(all, 99);
+
         int settledAt = Array.FindIndex(awake, a => a == 0);
         var settled = settledAt < 0 ? new List<double>() : ms.Skip(settledAt).ToList();
         long settledBytes = settledAt < 0 ? -1 : bytes.Skip(settledAt).Max();
@@ -84,6 +86,7 @@ public sealed class PhysicsBench : IBenchmark
         var lap = walker.GetComponent<LapWalker>()!;
         Console.WriteLine($"walker at {walker.Transform.Position}, grounded {walker.IsGrounded}, {lap.Hits} hit reports, {lap.Triggers} trigger entries");
         Console.WriteLine($"physics: {Stats.Percentile(all, 99):F3} ms p99");
+        return Stats.Percentile(all, 99);
     }
 
     private static void BuildLevel()

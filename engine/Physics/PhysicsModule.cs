@@ -176,7 +176,7 @@ public sealed partial class PhysicsModule : EngineModule
             var rb = _bodies[i];
             var body = rb.Body!;
             bool write;
-            if (rb.IsKinematic) write = rb.KinematicMoving;
+            if (rb.IsKinematic) write = rb.KinematicMoving || body.Velocity.LengthSquared() > 0f || body.AngularVelocity.LengthSquared() > 0f;
             else
             {
                 bool active = body.IsActive;
