@@ -165,8 +165,12 @@ public sealed class CharacterController : Collider
         SyncedVersion = t.Version;
         float dt = Time.DeltaTime;
         Velocity = dt > 0f ? delta / dt : Vector3.Zero;
-        CollisionFlags = flags;
-        IsGrounded = (flags & CollisionFlags.Below) != 0;
+        // A zero move tests nothing, so it keeps what the last real move found.
+        if (motion != Vector3.Zero || delta != Vector3.Zero)
+        {
+            CollisionFlags = flags;
+            IsGrounded = (flags & CollisionFlags.Below) != 0;
+        }
         Report();
         return flags;
     }
