@@ -127,6 +127,7 @@ public sealed partial class RaylibGraphics : IGraphics
 
     public void Dispose()
     {
+        Dispose3D();
         foreach (var t in _uploaded)
             if (t.DeviceHandle is Texture2D rl) Raylib.UnloadTexture(rl);
         _uploaded.Clear();
