@@ -33,6 +33,14 @@ public sealed class MeshRenderer : Renderer
 
     internal override bool ShouldRegister => !IsBatched;
 
+    /// <summary>The mesh was made for this renderer alone (a static batch): its GPU copy goes when the renderer does.</summary>
+    internal bool OwnsMesh;
+
+    protected internal override void OnDestroy()
+    {
+        if (OwnsMesh) _mesh?.Release();
+    }
+
     /// <summary>The first material, shared with whoever else uses it. Setting it swaps the material.</summary>
     public Material? SharedMaterial
     {
