@@ -42,6 +42,7 @@ public sealed class Material
         Texture = source.Texture;
         Transparent = source.Transparent;
         Unlit = source.Unlit;
+        Additive = source.Additive;
         Emission = source.Emission;
         Cull = source.Cull;
         DepthTest = source.DepthTest;
@@ -61,6 +62,9 @@ public sealed class Material
 
     /// <summary>Blended over what is behind it, drawn after the opaque scene from back to front.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>Adds its colour to what is behind it (fire, sparks, glows) instead of covering it; drawn in the blended pass.</summary>
+    public bool Additive { get; set; }
 
     /// <summary>Ignores the sun and ambient light (effects, glowing things).</summary>
     public bool Unlit { get; set; }
@@ -86,12 +90,12 @@ public sealed class Material
     /// <summary>Draw order: lower first. Defaults to opaque (2000) or transparent (3000).</summary>
     public int RenderQueue
     {
-        get => _renderQueue ?? (Transparent ? QUEUE_TRANSPARENT : QUEUE_OPAQUE);
+        get => _renderQueue ?? (Transparent || Additive ? QUEUE_TRANSPARENT : QUEUE_OPAQUE);
         set => _renderQueue = value;
     }
 
     /// <summary>Whether it is drawn in the blended pass (after the opaque scene, sorted back to front).</summary>
-    public bool IsBlended => Transparent || RenderQueue >= QUEUE_TRANSPARENT - 500;
+    public bool IsBlended => Transparent || Additive || RenderQueue >= QUEUE_TRANSPARENT - 500;
 
     public Material Clone() => new(this);
 

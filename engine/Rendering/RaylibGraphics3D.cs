@@ -90,7 +90,7 @@ public sealed partial class RaylibGraphics
         var shader = material.Unlit ? _unlit : _lit;
 
         SetCull(DeviceFrame.DeviceCullFace(material.Cull));
-        SetBlend(material.IsBlended ? 1 : 0);
+        SetBlend(material.Additive ? 2 : material.IsBlended ? 1 : 0);
         SetDepthTest(material.DepthTest ? 1 : 0);
 
         var emission = ToVec3(material.Emission);
@@ -99,7 +99,8 @@ public sealed partial class RaylibGraphics
             SetVec3(shader.Shader, shader.Emission, emission);
             shader.LastEmission = emission;
         }
-        float fog = material.Fog ? _fogParams.Z : 0f;
+        // Fog fades additive colours to nothing, so it must not add its own colour to them.
+        float fog = material.Fog && !material.Additive ? _fogParams.Z : 0f;
         if (fog != shader.LastFog)
         {
             SetVec3(shader.Shader, shader.FogParams, new Vector3(_fogParams.X, _fogParams.Y, fog));
@@ -123,8 +124,9 @@ public sealed partial class RaylibGraphics
         if (!_inScene) return;
         _inScene = false;
         Rlgl.DrawRenderBatchActive();
-        // Back to Raylib's 2D defaults: blending on, depth off, back faces culled.
+        // Back to Raylib's 2D defaults: alpha blending, depth off, back faces culled.
         Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -145,15 +147,15 @@ public sealed partial class RaylibGraphics
         }
     }
 
-    private void SetBlend(int on)
+    private void SetBlend(int mode)
     {
-        if (on == _blend) return;
-        _blend = on;
+        if (mode == _blend) return;
+        _blend = mode;
         // Opaque surfaces skip blending (cheaper per pixel) and write depth; blended ones read depth only.
-        if (on == 1)
+        if (mode != 0)
         {
             Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.SetBlendMode(mode == 2 ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.DisableDepthMask();
         }
         else
