@@ -91,10 +91,12 @@ public sealed class Camera : Component
     public Vector3 ViewportToWorld(Vector3 viewport)
     {
         var ray = ViewportPointToRay(new Vector2(viewport.X, viewport.Y));
-        // Distance is measured along the view axis, as WorldToViewportPoint reports it.
-        float along = Vector3.Dot(ray.Direction, Transform.Forward);
-        if (Orthographic || MathF.Abs(along) < 1e-6f) return ray.Origin + Transform.Forward * viewport.Z;
-        return ray.Origin + ray.Direction * (viewport.Z / along);
+        var forward = Transform.Forward;
+        // Distance is measured along the view axis from the eye, as WorldToViewportPoint reports it.
+        if (Orthographic) return ray.Origin + forward * (viewport.Z - NearClip);
+        float along = Vector3.Dot(ray.Direction, forward);
+        if (MathF.Abs(along) < 1e-6f) return Transform.Position + forward * viewport.Z;
+        return Transform.Position + ray.Direction * (viewport.Z / along);
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
