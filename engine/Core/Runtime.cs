@@ -434,6 +434,10 @@ public sealed class Runtime : IDisposable
         {
             var all = new List<SceneObject>();
             CollectBelow(so, all);
+            // Every disable first, then every destroy, so OnDestroy sees a quiet tree.
+            foreach (var o in all)
+                foreach (var comp in o.Components)
+                    DisableForDestroy(comp);
             foreach (var o in all)
                 foreach (var comp in o.Components)
                     FinaliseComponent(comp);
@@ -445,6 +449,15 @@ public sealed class Runtime : IDisposable
             FinaliseComponent(comp);
             comp.SceneObject.RemoveComponentInternal(comp);
         }
+    }
+
+    private void DisableForDestroy(Component comp)
+    {
+        if (!comp.EnabledCalled) return;
+        comp.EnabledCalled = false;
+        comp.StopAllRoutines();
+        try { comp.OnDisable(); }
+        catch (Exception e) { Report(e, comp); }
     }
 
     private void FinaliseComponent(Component comp)
