@@ -139,6 +139,9 @@ public static class Synth
         bool sweeping = start > 0f && end != start;
         float ratio = sweeping ? end / start : 1f;
         float duty = Math.Clamp(tone.Duty, 0.01f, 0.99f);
+        // A narrow pulse sits off-centre; shift it so it averages zero (no thump on start or stop), then fit it in [-1, 1].
+        float pulseScale = 1f / MathF.Max(duty, 1f - duty);
+        float high = 2f * (1f - duty) * 0.5f * pulseScale, low = -2f * duty * 0.5f * pulseScale;
         for (int i = 0; i < destination.Length; i++)
         {
             float t = i / (float)sampleRate;
@@ -150,7 +153,7 @@ public static class Synth
             switch (tone.Wave)
             {
                 case Waveform.Sine: s = MathF.Sin(2f * MathF.PI * p); break;
-                case Waveform.Square: s = p < duty ? 1f : -1f; break;
+                case Waveform.Square: s = p < duty ? high : low; break;
                 case Waveform.Triangle: s = p < 0.25f ? 4f * p : p < 0.75f ? 2f - 4f * p : 4f * p - 4f; break;
                 case Waveform.Saw: s = p < 0.5f ? 2f * p : 2f * p - 2f; break;
                 default:
