@@ -24,6 +24,7 @@ public sealed class AudioSource : Component
     internal float LastLeft, LastRight;
     internal bool HasLastGains;
 
+    /// <summary>The clip <see cref="Play"/> starts. Changing it stops what the source was playing (one-shots go on).</summary>
     public AudioClip? Clip
     {
         get => _clip;

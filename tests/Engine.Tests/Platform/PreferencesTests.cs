@@ -107,7 +107,7 @@ public sealed class PreferencesTests : IDisposable
     public void Hand_edited_numbers_and_booleans_are_kept_as_text_and_odd_values_are_skipped()
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(FilePath, "{ \"Look\": 0.25, \"Music\": false, \"Nested\": { \"a\": 1 }, \"Language\": \"en\" }");
+        File.WriteAllText(FilePath, "\uFEFF{ \"Look\": 0.25, \"Music\": false, \"Nested\": { \"a\": 1 }, \"Language\": \"en\" }");
 
         var prefs = Preferences.Open(_dir);
 
