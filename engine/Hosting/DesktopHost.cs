@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Morvane.Engine.Audio;
+using Morvane.Engine.Platform;
 using Morvane.Engine.Rendering;
 using Raylib_cs;
 
@@ -30,6 +32,9 @@ public sealed class DesktopHost : Host
         Raylib.SetTargetFPS(0);
         _graphics = new RaylibGraphics();
         runtime.Graphics = _graphics;
+        Cursor.Backend = new RaylibCursorBackend();
+        // Open the sound device now rather than as a hitch on the first sound.
+        _ = runtime.GetModule<AudioModule>().Output;
     }
 
     public override void Run(Runtime runtime)
@@ -95,8 +100,10 @@ public sealed class DesktopHost : Host
     public override void Close(Runtime runtime)
     {
         Application.RaiseQuitting();
+        Preferences.Current.Flush();
         runtime.Dispose();
         _graphics?.Dispose();
+        Cursor.Backend = new NullCursorBackend();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -1,3 +1,5 @@
+using Morvane.Engine.Platform;
+
 namespace Morvane.Engine.Hosting;
 
 public sealed class HostOptions
@@ -69,6 +71,7 @@ public sealed class HeadlessHost : Host
     public override void Close(Runtime runtime)
     {
         Application.RaiseQuitting();
+        Preferences.Current.Flush();
         runtime.Dispose();
     }
 }
