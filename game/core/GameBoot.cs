@@ -10,7 +10,12 @@ public static class GameBoot
 {
     public static void Start(Runtime rt, GameOptions options)
     {
+        // A process may run the game more than once (tests): start from a clean slate.
+        Game.ResetForNewRuntime();
+        ApplicationManager.ClearHandlers();
+        Application.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
+        Preferences.Current = Preferences.Open(SavePaths.Directory);
         SavePaths.OpenLog();
         EngineLog.Info($"[GameBoot] Saves and log in '{SavePaths.Directory}'.");
         DeploymentSettings.Configure(options);
