@@ -103,6 +103,7 @@ public sealed class AnimationCurve
             if (PostWrapMode == CurveWrapMode.Clamp || span <= 0f) return keys[n - 1].Value;
             time = Wrap(time, start, span, PostWrapMode);
         }
+        if (time >= end) return keys[n - 1].Value;
 
         // Last key at or before the time, never the final key itself.
         int lo = 0, hi = n - 2;
