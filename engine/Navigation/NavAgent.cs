@@ -38,7 +38,7 @@ public sealed class NavAgent : Component
     /// <summary>Turn the object towards where it walks (off when the owner aims it itself).</summary>
     public bool UpdateRotation { get; set; } = true;
 
-    /// <summary>How far off the surface a destination may lie; it is moved to the nearest walkable point.</summary>
+    /// <summary>How far off the surface a destination may lie; it is moved to the nearest point the agent can reach.</summary>
     public float DestinationSampleDistance { get; set; } = 2f;
 
     /// <summary>Holds the agent where it is while keeping its path.</summary>
@@ -97,7 +97,7 @@ public sealed class NavAgent : Component
         _plannedOn = surface;
         _planVersion = surface.CarveVersion;
         if (!surface.SamplePosition(Transform.Position, StartSampleDistance(surface), out var start)
-            || !surface.SamplePosition(_destination, DestinationSampleDistance, out var end)
+            || !surface.SamplePosition(_destination, DestinationSampleDistance, surface.RegionOf(start.Node), out var end)
             || !surface.FindPath(start.Node, start.Position, end.Node, end.Position, _corners))
         {
             ClearPath();

@@ -25,19 +25,21 @@ public sealed partial class NavSurface
 
     /// <summary>
     /// The path from <paramref name="from"/> to <paramref name="to"/> as corner points (the first is the start),
-    /// both ends first moved to the nearest walkable point within <paramref name="sampleDistance"/>.
+    /// both ends first moved to the nearest walkable point within <paramref name="sampleDistance"/>
+    /// (the end only onto ground that can be reached from the start).
     /// </summary>
     public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners, float sampleDistance = 1f)
     {
         corners.Clear();
-        if (!SamplePosition(from, sampleDistance, out var start) || !SamplePosition(to, sampleDistance, out var end)) return false;
+        if (!SamplePosition(from, sampleDistance, out var start)
+            || !SamplePosition(to, sampleDistance, RegionOf(start.Node), out var end)) return false;
         return FindPath(start.Node, start.Position, end.Node, end.Position, corners);
     }
 
     internal bool FindPath(int startNode, Vector3 startPos, int endNode, Vector3 endPos, List<Vector3> corners)
     {
         corners.Clear();
-        if (!Usable(startNode) || !Usable(endNode) || !Search(startNode, endNode)) return false;
+        if (!Usable(startNode) || !Usable(endNode) || _region[startNode] != _region[endNode] || !Search(startNode, endNode)) return false;
 
         _route.Clear();
         for (int n = endNode; n >= 0; n = _parent[n]) _route.Add(n);

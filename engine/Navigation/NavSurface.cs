@@ -25,6 +25,7 @@ public sealed partial class NavSurface
     private readonly int[] _links;         // node * 8 + direction → node, or -1
     private readonly bool[] _walkable;     // after keeping the agent radius from edges
     private readonly int[] _blocked;       // obstacles covering the node
+    private readonly int[] _region;        // walkable nodes joined by links share a region; -1 elsewhere
 
     private NavSurface(NavBuildSettings settings, float originX, float originZ, int width, int depth,
         int[] columnStart, float[] height, int[] nodeColumn)
@@ -42,6 +43,7 @@ public sealed partial class NavSurface
         _links = new int[n * 8];
         _walkable = new bool[n];
         _blocked = new int[n];
+        _region = new int[n];
         InitSearch(n);
     }
 
@@ -164,6 +166,7 @@ public sealed partial class NavSurface
         var surface = new NavSurface(settings, originX, originZ, width, depth, columnStart, heights.ToArray(), nodeColumn.ToArray());
         surface.Link();
         surface.Erode();
+        surface.FindRegions();
         if (surface.WalkableCount == 0) EngineLog.Warning("NavSurface: the baked surface has no walkable cell (too narrow for the agent radius?).");
         return surface;
     }
@@ -317,6 +320,41 @@ public sealed partial class NavSurface
         WalkableCount = count;
     }
 
+    /// <summary>
+    /// Numbers the islands of walkable nodes, so a destination is looked for where the agent can get to
+    /// and a search never floods the whole level to learn that an island is out of reach.
+    /// </summary>
+    private void FindRegions()
+    {
+        Array.Fill(_region, -1);
+        var stack = new Stack<int>();
+        int region = 0;
+        for (int i = 0; i < NodeCount; i++)
+        {
+            if (!_walkable[i] || _region[i] >= 0) continue;
+            _region[i] = region;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                int n = stack.Pop();
+                for (int d = 0; d < 4; d++)
+                {
+                    int m = _links[n * 8 + d];
+                    if (m < 0 || !_walkable[m] || _region[m] >= 0) continue;
+                    _region[m] = region;
+                    stack.Push(m);
+                }
+            }
+            region++;
+        }
+        RegionCount = region;
+    }
+
+    /// <summary>Separate islands of walkable ground.</summary>
+    public int RegionCount { get; private set; }
+
+    internal int RegionOf(int node) => _region[node];
+
     // --- Nodes -------------------------------------------------------------------
 
     internal bool Usable(int node) => node >= 0 && _walkable[node] && _blocked[node] == 0;
@@ -359,7 +397,10 @@ public sealed partial class NavSurface
     public bool IsWalkable(Vector3 point, float tolerance = 0.1f) => UsableNodeAt(point, tolerance) >= 0;
 
     /// <summary>The nearest point an agent may stand on, within <paramref name="maxDistance"/> of <paramref name="point"/>.</summary>
-    public bool SamplePosition(Vector3 point, float maxDistance, out NavHit hit)
+    public bool SamplePosition(Vector3 point, float maxDistance, out NavHit hit) => SamplePosition(point, maxDistance, -1, out hit);
+
+    /// <summary>As <see cref="SamplePosition(Vector3, float, out NavHit)"/>, only on the island <paramref name="region"/> (any when negative).</summary>
+    internal bool SamplePosition(Vector3 point, float maxDistance, int region, out NavHit hit)
     {
         hit = default;
         hit.Node = -1;
@@ -386,7 +427,7 @@ public sealed partial class NavSurface
                 int c = z * Width + x;
                 for (int j = _columnStart[c]; j < _columnStart[c + 1]; j++)
                 {
-                    if (!Usable(j)) continue;
+                    if (!Usable(j) || (region >= 0 && _region[j] != region)) continue;
                     float dy = _height[j] - point.Y;
                     float d2 = flat + dy * dy;
                     if (d2 > best) continue;

@@ -102,18 +102,27 @@ public class NavigationTests
     public void Blocked_or_unreachable_destinations_fail_and_a_freed_way_is_taken_up()
     {
         using var rt = new Runtime();
-        // A room with one door (x in -0.8 .. 0.8) and a high platform nothing leads to.
+        // A room with one door (x in -0.8 .. 0.8), a high platform nothing leads to and a closed pen.
         NavigationModule.Current.Bake(new[]
         {
             Box(-6, -0.2f, -6, 6, 0, 6),
             Box(-6, 0, -0.4f, -0.8f, 2, 0.4f), Box(0.8f, 0, -0.4f, 6, 2, 0.4f),
-            Box(3, 0, 3, 5, 3, 5)
+            Box(3, 0, 3, 5, 3, 5),
+            Box(-5.2f, 0, 2.8f, -2.8f, 2, 3.2f), Box(-5.2f, 0, 4.8f, -2.8f, 2, 5.2f),
+            Box(-5.2f, 0, 3.2f, -4.8f, 2, 4.8f), Box(-3.2f, 0, 3.2f, -2.8f, 2, 4.8f)
         });
         var agent = Agent(new Vector3(0, 0, -4));
         Assert.False(agent.SetDestination(new Vector3(4, 3, 4)));   // on the platform
         Assert.False(agent.HasPath);
         Assert.False(agent.SetDestination(new Vector3(50, 0, 50))); // off the surface
         Assert.Equal(0f, agent.RemainingDistance);
+
+        // Inside the pen: with room to look round, the path ends on the reachable side of its wall.
+        Assert.True(agent.SetDestination(new Vector3(-4, 0, 4)));
+        Assert.False(InFootprint(agent.Corners[^1], -5.2f, 2.8f, -2.8f, 5.2f), $"path ends at {agent.Corners[^1]}");
+        Assert.InRange(Vector3.Distance(agent.Corners[^1], new Vector3(-4, 0, 4)), 1.5f, 2f);
+        agent.DestinationSampleDistance = 1f;
+        Assert.False(agent.SetDestination(new Vector3(-4, 0, 4)));
 
         var door = new SceneObject("Door");
         door.Transform.Position = new Vector3(0, 1, 0);
