@@ -18,6 +18,7 @@ public sealed class NavAgent : Component
     private int _planVersion = -1;
     private NavSurface? _plannedOn;
     private bool _warnedNoSurface;
+    private Vector3 _lastPosition;
     internal int ModuleSlot = -1;
 
     /// <summary>Top speed, metres per second.</summary>
@@ -105,6 +106,7 @@ public sealed class NavAgent : Component
         }
         _hasPath = true;
         _corner = 1;
+        _lastPosition = Transform.Position;
         return true;
     }
 
@@ -131,7 +133,10 @@ public sealed class NavAgent : Component
     internal void Step(NavSurface? surface, float dt)
     {
         if (surface is null) return;
-        if (_hasDestination && (_planVersion != surface.CarveVersion || !ReferenceEquals(_plannedOn, surface))) Plan(surface);
+        // Obstacles changed, the surface changed, or someone else moved the agent: the old path is stale.
+        if (_hasDestination && (_planVersion != surface.CarveVersion || !ReferenceEquals(_plannedOn, surface)
+                                || (_hasPath && Vector3.DistanceSquared(Transform.Position, _lastPosition) > 1e-4f)))
+            Plan(surface);
         if (!_hasPath || IsStopped || dt <= 0f)
         {
             if (!_hasPath || IsStopped) { _speed = 0f; Velocity = Vector3.Zero; }
@@ -175,6 +180,7 @@ public sealed class NavAgent : Component
         int node = surface.UsableNodeAt(pos, surface.Settings.StepHeight + 0.05f);
         if (node >= 0) pos.Y = surface.HeightOf(node);
         Transform.Position = pos;
+        _lastPosition = Transform.Position;
         Velocity = direction * _speed;
 
         if (UpdateRotation && direction != Vector3.Zero)

@@ -201,4 +201,24 @@ public class NavigationTests
         Assert.False(surface.Raycast(new Vector3(0, 0, 0), new Vector3(0, 0, 3), out var clear));
         Assert.False(clear.Hit);
     }
+
+    [Fact]
+    public void Triangle_ramps_are_walkable_up_to_the_slope_limit()
+    {
+        using var rt = new Runtime();
+        // A platform 0.8 up, reached by a gentle ramp (about 18°) from the south; a steep ramp (about 63°) on the north.
+        var platform = Box(-1.2f, 0, -1.2f, 1.2f, 0.8f, 1.2f);
+        NavTriangle[] Ramp(float zLow, float zHigh) => new[]
+        {
+            new NavTriangle(new Vector3(-1.2f, 0, zLow), new Vector3(1.2f, 0, zLow), new Vector3(1.2f, 0.8f, zHigh)),
+            new NavTriangle(new Vector3(-1.2f, 0, zLow), new Vector3(1.2f, 0.8f, zHigh), new Vector3(-1.2f, 0.8f, zHigh))
+        };
+        var gentle = NavSurface.Bake(new[] { Box(-5, -0.2f, -5, 5, 0, 5), platform }, triangles: Ramp(-3.6f, -1.2f));
+        var corners = new List<Vector3>();
+        Assert.True(gentle.CalculatePath(new Vector3(0, 0, -4.4f), new Vector3(0, 0.8f, 0), corners));
+        Assert.True(gentle.IsWalkable(new Vector3(0, 0.47f, -2.2f), 0.02f)); // half-way up
+
+        var steep = NavSurface.Bake(new[] { Box(-5, -0.2f, -5, 5, 0, 5), platform }, triangles: Ramp(1.6f, 1.2f));
+        Assert.False(steep.CalculatePath(new Vector3(0, 0, 4.4f), new Vector3(0, 0.8f, 0), corners, sampleDistance: 0.5f));
+    }
 }
