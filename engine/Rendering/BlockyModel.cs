@@ -26,6 +26,31 @@ public static class BlockyModel
     public const string RIGHT_LEG = "RightLeg";
 
     private static readonly Dictionary<(Vector3 size, Vector3 offset), Mesh> _boxes = new();
+    private static readonly Dictionary<(Color color, Texture? texture, bool unlit), Material> _materials = new();
+    private static Runtime? _materialsOwner;
+
+    /// <summary>
+    /// The shared material for a part colour: figures of one style share materials, so they draw together.
+    /// Recolour one figure through its renderers' own copies (<see cref="MeshRenderer.Material"/>).
+    /// </summary>
+    public static Material PartMaterial(Color color, Texture? texture = null, bool unlit = false)
+    {
+        lock (_materials)
+        {
+            var rt = Runtime.HasCurrent ? Runtime.Current : null;
+            if (!ReferenceEquals(rt, _materialsOwner))
+            {
+                _materials.Clear();
+                _materialsOwner = rt;
+            }
+            if (!_materials.TryGetValue((color, texture, unlit), out var m))
+            {
+                m = new Material($"Figure {color.ToColor32()}", color, texture) { Unlit = unlit };
+                _materials[(color, texture, unlit)] = m;
+            }
+            return m;
+        }
+    }
 
     /// <summary>A box mesh of this size, centred at <paramref name="offset"/> from its origin; equal boxes share one mesh.</summary>
     public static Mesh BoxMesh(Vector3 size, Vector3 offset = default)
@@ -58,7 +83,7 @@ public static class BlockyModel
     /// <summary>
     /// A standing figure <paramref name="height"/> units tall with its feet at the root's origin, facing +Z:
     /// children Head, Torso, LeftArm, RightArm, LeftLeg, RightLeg (arms and legs pivot at shoulder and hip).
-    /// Each part gets its own material so one part can be recoloured; pass <paramref name="texture"/> to texture them all.
+    /// Parts of one colour share a material (see <see cref="PartMaterial"/>); pass <paramref name="texture"/> to texture them all.
     /// </summary>
     public static SceneObject Humanoid(string name, FigureStyle style, float height = 1.6f, Transform? parent = null, Texture? texture = null)
     {
@@ -72,20 +97,20 @@ public static class BlockyModel
     {
         float k = height / 1.6f;
         Vector3 V(float x, float y, float z) => new Vector3(x, y, z) * k;
-        Material M(string part, Color c) => new($"{root.SceneObject.Name} {part}", c, texture);
+        Material M(Color c) => PartMaterial(c, texture);
 
-        var legs = M("Legs", style.Legs);
-        var arms = M("Arms", style.Arms);
+        var legs = M(style.Legs);
+        var arms = M(style.Arms);
         AddPart(root, LEFT_LEG, V(-0.1f, 0.6f, 0f), V(0.2f, 0.6f, 0.2f), V(0f, -0.3f, 0f), legs);
         AddPart(root, RIGHT_LEG, V(0.1f, 0.6f, 0f), V(0.2f, 0.6f, 0.2f), V(0f, -0.3f, 0f), legs);
-        AddPart(root, TORSO, V(0f, 0.6f, 0f), V(0.4f, 0.6f, 0.2f), V(0f, 0.3f, 0f), M("Torso", style.Torso));
+        AddPart(root, TORSO, V(0f, 0.6f, 0f), V(0.4f, 0.6f, 0.2f), V(0f, 0.3f, 0f), M(style.Torso));
         AddPart(root, LEFT_ARM, V(-0.3f, 1.15f, 0f), V(0.2f, 0.6f, 0.2f), V(0f, -0.25f, 0f), arms);
         AddPart(root, RIGHT_ARM, V(0.3f, 1.15f, 0f), V(0.2f, 0.6f, 0.2f), V(0f, -0.25f, 0f), arms);
-        var head = AddPart(root, HEAD, V(0f, 1.2f, 0f), V(0.4f, 0.4f, 0.4f), V(0f, 0.2f, 0f), M("Head", style.Head));
+        var head = AddPart(root, HEAD, V(0f, 1.2f, 0f), V(0.4f, 0.4f, 0.4f), V(0f, 0.2f, 0f), M(style.Head));
         if (style.Face is { } face)
         {
             // Eyes and a mouth as thin boxes just in front of the head (+Z is the face).
-            var f = new Material($"{root.SceneObject.Name} Face", face) { Unlit = true };
+            var f = PartMaterial(face, null, unlit: true);
             AddPart(head.Transform, "LeftEye", V(-0.08f, 0.24f, 0.2f), V(0.06f, 0.08f, 0.02f), Vector3.Zero, f);
             AddPart(head.Transform, "RightEye", V(0.08f, 0.24f, 0.2f), V(0.06f, 0.08f, 0.02f), Vector3.Zero, f);
             AddPart(head.Transform, "Mouth", V(0f, 0.1f, 0.2f), V(0.16f, 0.03f, 0.02f), Vector3.Zero, f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Engine.Cameras;
 
 namespace Morvane.Engine.Rendering;
 
@@ -17,7 +18,7 @@ public enum CameraClear
 /// Screen points are window pixels with the origin at the top left and Y down, the same space as
 /// the 2D drawing calls; their Z is the distance in front of the camera (negative: behind it).
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, ICameraLens
 {
     public const string MAIN_CAMERA_TAG = "MainCamera";
 

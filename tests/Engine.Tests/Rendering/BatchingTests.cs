@@ -44,6 +44,7 @@ public class BatchingTests
         Assert.False(moving.IsBatched);
 
         var module = RenderModule.Of(rt);
+        module.DynamicBatching = false;
         Assert.DoesNotContain(a, module.Renderers);
         var cam = new SceneObject("Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(10f, 1f, -6f);

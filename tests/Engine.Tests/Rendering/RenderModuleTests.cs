@@ -65,7 +65,8 @@ public class RenderModuleTests
         rt.Render();
 
         var drawn = Assert.Single(g.Draws);
-        Assert.Equal(ahead.Transform.LocalToWorld, drawn.world);
+        Assert.Equal(Box.VertexCount, drawn.mesh.VertexCount);
+        Assert.Equal(ahead.Transform.Position, Centre(drawn));
         Assert.True(ahead.IsVisible);
         Assert.Equal(3, RenderModule.Of(rt).LastFrame.Culled); // the disabled one is not even listed
     }
@@ -97,6 +98,39 @@ public class RenderModuleTests
         rt.Render();
 
         Assert.Equal(new[] { wall.Transform.Position, far.Transform.Position, near.Transform.Position },
-            g.Draws.Select(d => d.world.Translation).ToArray());
+            g.Draws.Select(Centre).ToArray());
     }
+
+    [Fact]
+    public void Small_opaque_meshes_are_joined_per_material_in_world_space()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var crate = new Material("crate");
+        for (int i = 0; i < 30; i++) Put("crate", new Vector3(i % 6 - 2.5f, i / 6 - 2f, 10f), crate);
+        var odd = Put("odd", new Vector3(3f, 0f, 8f), new Material("odd"));
+        odd.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        Put("glass", new Vector3(0f, 0f, 6f), new Material("glass") { Transparent = true });
+
+        rt.Render();
+
+        Assert.Equal(3, g.Draws.Count);
+        var crates = g.Draws.Single(d => d.material == crate);
+        Assert.Equal(30 * Box.VertexCount, crates.mesh.VertexCount);
+        Assert.Equal(Matrix4x4.Identity, crates.world);
+        Assert.Equal(new Vector3(0f, 0f, 10f), crates.mesh.Bounds.Center);
+        Assert.Equal(31, RenderModule.Of(rt).LastFrame.Batched);
+
+        // The mirrored box still has its triangles facing out.
+        var mirrored = g.Draws.Single(d => d.material.Name == "odd").mesh;
+        for (int t = 0; t < mirrored.IndexCount; t += 3)
+        {
+            var a = mirrored.Positions[mirrored.Indices[t]];
+            var n = Vector3.Cross(mirrored.Positions[mirrored.Indices[t + 1]] - a, mirrored.Positions[mirrored.Indices[t + 2]] - a);
+            Assert.True(Vector3.Dot(n, mirrored.Normals[mirrored.Indices[t]]) > 0f);
+        }
+    }
+
+    /// <summary>Where a draw's geometry sits in the world.</summary>
+    private static Vector3 Centre((Mesh mesh, Material material, Matrix4x4 world) d) => Vector3.Transform(d.mesh.Bounds.Center, d.world);
 }
