@@ -29,6 +29,8 @@ public sealed partial class RaylibGraphics : IGraphics
     /// <summary>Keeps a copy of the finished frame for <see cref="SaveScreenshot"/> (before the buffers swap).</summary>
     public void CaptureFrame()
     {
+        // 2D drawing waits in Raylib's batch until the frame ends; flush it so the picture has the interface.
+        Rlgl.DrawRenderBatchActive();
         if (_hasLastFrame) Raylib.UnloadImage(_lastFrame);
         _lastFrame = Raylib.LoadImageFromScreen();
         _hasLastFrame = true;
