@@ -195,7 +195,9 @@ public sealed class UIFont
         fixed (byte* d = _data)
         fixed (int* c = cps)
         {
-            var glyphs = Quiet(() => Raylib.LoadFontData(d, _data.Length, REFERENCE_SIZE, c, cps.Length, FontType.Default));
+            BeginQuiet();
+            var glyphs = Raylib.LoadFontData(d, _data.Length, REFERENCE_SIZE, c, cps.Length, FontType.Default);
+            EndQuiet();
             if (glyphs == null) throw new InvalidDataException($"The font '{Name}' could not be read.");
             try
             {
@@ -211,18 +213,12 @@ public sealed class UIFont
         }
     }
 
-    private unsafe delegate GlyphInfo* GlyphLoader();
-
     /// <summary>
     /// The rasteriser warns about every tall Cyrillic mark glyph; keep those out of the console, then go back
     /// to the level the host uses.
     /// </summary>
-    private static unsafe GlyphInfo* Quiet(GlyphLoader load)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try { return load(); }
-        finally { Raylib.SetTraceLogLevel(RaylibLogLevel); }
-    }
+    private static void BeginQuiet() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+    private static void EndQuiet() => Raylib.SetTraceLogLevel(RaylibLogLevel);
 
     /// <summary>The native library's log level restored after font loading.</summary>
     public static TraceLogLevel RaylibLogLevel { get; set; } = TraceLogLevel.Info;
@@ -244,7 +240,9 @@ public sealed class UIFont
         fixed (byte* d = _data)
         fixed (int* c = _codepoints)
         {
-            var glyphs = Quiet(() => Raylib.LoadFontData(d, _data.Length, size, c, _codepoints.Length, FontType.Default));
+            BeginQuiet();
+            var glyphs = Raylib.LoadFontData(d, _data.Length, size, c, _codepoints.Length, FontType.Default);
+            EndQuiet();
             if (glyphs == null) throw new InvalidDataException($"The font '{Name}' could not be rasterised at {size} px.");
             try
             {
