@@ -21,6 +21,7 @@ public class EventSystemTests
 
         bed.Click(centre);
         Assert.Equal(new[] { "enter", "down", "up", "click" }, above.Events);
+        Assert.Equal("Above", EventSystem.Current.GetPointer(0)!.PointerEnter!.Name);
         Assert.DoesNotContain("down", below.Events);
 
         // Where only the lower one lies, it gets the press.
@@ -31,8 +32,9 @@ public class EventSystemTests
         EventSystem.Current.RaycastAll(centre, hits);
         Assert.Equal(new[] { "Above", "Below" }, hits.Select(h => h.SceneObject!.Name));
 
-        // A dimmer over everything on a higher canvas: nothing beneath reacts, even with the alpha at zero.
-        var over = UIBuild.Canvas("Over", 30);
+        // A dimmer over everything on a canvas sorted above: nothing beneath reacts, even with the alpha at zero.
+        var over = UIBuild.Canvas("Over", -5);
+        over.SortOrder = 30;
         var dim = UIBuild.Stretched("Dim", over.Transform).SceneObject.AddComponent<Image>();
         dim.Color = Color.Clear;
         above.Events.Clear();
