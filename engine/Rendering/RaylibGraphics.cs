@@ -32,6 +32,8 @@ public sealed partial class RaylibGraphics : IGraphics
         // 2D drawing waits in Raylib's batch until the frame ends; flush it so the picture has the interface.
         Rlgl.DrawRenderBatchActive();
         if (_hasLastFrame) Raylib.UnloadImage(_lastFrame);
+        // Draw calls are batched until the frame ends: flush them before reading the pixels back.
+        Rlgl.DrawRenderBatchActive();
         _lastFrame = Raylib.LoadImageFromScreen();
         _hasLastFrame = true;
     }
