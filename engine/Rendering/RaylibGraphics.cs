@@ -29,8 +29,6 @@ public sealed partial class RaylibGraphics : IGraphics
     /// <summary>Keeps a copy of the finished frame for <see cref="SaveScreenshot"/> (before the buffers swap).</summary>
     public void CaptureFrame()
     {
-        // 2D drawing waits in Raylib's batch until the frame ends; flush it so the picture has the interface.
-        Rlgl.DrawRenderBatchActive();
         if (_hasLastFrame) Raylib.UnloadImage(_lastFrame);
         // Draw calls are batched until the frame ends: flush them before reading the pixels back.
         Rlgl.DrawRenderBatchActive();
