@@ -268,7 +268,7 @@ public sealed class RenderModule : EngineModule
 
     private Mesh NextBatchMesh()
     {
-        if (_batchUsed == _batchPool.Count) _batchPool.Add(new Mesh("Dynamic batch", 1024, 1536) { Dynamic = true });
+        if (_batchUsed == _batchPool.Count) _batchPool.Add(new Mesh("Dynamic batch", 4096, 6144) { Dynamic = true });
         var m = _batchPool[_batchUsed++];
         m.VertexCount = 0;
         m.IndexCount = 0;
