@@ -45,7 +45,8 @@ public static class BlockyModel
             }
             if (!_materials.TryGetValue((color, texture, unlit), out var m))
             {
-                m = new Material($"Figure {color.ToColor32()}", color, texture) { Unlit = unlit };
+                var c = color.ToColor32();
+                m = new Material($"Figure #{c.R:X2}{c.G:X2}{c.B:X2}", color, texture) { Unlit = unlit };
                 _materials[(color, texture, unlit)] = m;
             }
             return m;
