@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Engine.Ads;
 using Morvane.Engine.Input;
 using Morvane.Engine.Platform;
+using Morvane.Engine.Rendering;
 using Morvane.Engine.UI;
 using Morvane.Framework;
 
@@ -32,6 +33,7 @@ public static class GameBoot
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
         RegisterTemplates();
+        if (options.Camera is { } pose) AddFreeCamera(rt, pose);
         if (options.Gallery)
         {
             rt.Scenes.SetBuildList(new SceneDefinition("Gallery", _ => WidgetGallery.Build()));
@@ -43,6 +45,20 @@ public static class GameBoot
             new SceneDefinition("Game", BuildGameScene));
         rt.Scenes.LoadSceneImmediate((int)SceneIndex.StartupScene);
     }
+
+    /// <summary>--camera: the scene is drawn from a fixed free camera for the whole run (level screenshots).</summary>
+    private static void AddFreeCamera(Runtime rt, GameOptions.CameraPose pose)
+    {
+        var obj = new SceneObject("[FreeCamera]");
+        KeepAcrossLoads(obj);
+        obj.Transform.Position = pose.Position;
+        obj.Transform.Rotation = MathX.Euler(pose.Pitch, pose.Yaw, 0f);
+        var camera = obj.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.62f, 0.76f, 0.90f);
+        RenderModule.Of(rt).CameraOverride = camera;
+    }
+
+    private static void KeepAcrossLoads(SceneObject o) => EngineObject.KeepAcrossLoads(o);
 
     /// <summary>Steps of input scripts that the game plays for the player (route steps).</summary>
     public static void RegisterScriptSteps()
