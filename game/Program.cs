@@ -1,10 +1,92 @@
+using Morvane.Engine;
+using Morvane.Engine.Hosting;
+using Morvane.Engine.Input;
+using Morvane.Engine.Input.Script;
+
 namespace Morvane.Game;
 
 public static class Program
 {
+    public const string TITLE = "Noob: Escape";
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The game is being assembled.");
-        return 0;
+        var options = GameOptions.Parse(args);
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine($"{options.Error} Run with --help to see the options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.HELP);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    public static int Run(GameOptions options)
+    {
+        EngineLog.ResetCounters();
+        InputScript? script = null;
+        if (options.InputScript is not null)
+        {
+            GameBoot.RegisterScriptSteps();
+            try { script = InputScript.Load(options.InputScript); }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Headless = options.Headless,
+            RandomSeed = options.Seed ?? Environment.TickCount,
+            Width = options.Width,
+            Height = options.Height
+        });
+        var host = Host.Create(new HostOptions
+        {
+            Headless = options.Headless,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Title = TITLE,
+            InputScript = script
+        });
+        try
+        {
+            host.Open(runtime);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Cannot start: {e.Message}");
+            runtime.Dispose();
+            return 1;
+        }
+
+        try
+        {
+            GameBoot.Start(runtime, options);
+            host.Run(runtime);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "The game stopped on an unexpected error");
+        }
+
+        if (options.ReportPath is not null) RunReport.Write(options.ReportPath, runtime, host.Stats);
+        if (options.Stats) Console.WriteLine(host.Stats.Summary());
+        int exceptions = runtime.ExceptionCount;
+        int exitCode = runtime.ExitCode;
+        try { host.Close(runtime); }
+        catch (Exception e) { EngineLog.Exception(e, "Closing"); }
+        EngineLog.Info($"Exit: {EngineLog.ErrorCount} error(s), {exceptions} exception(s).");
+        EngineLog.CloseFile();
+        if (EngineLog.ErrorCount > 0 || exceptions > 0) return Math.Max(1, exitCode);
+        return exitCode;
     }
 }

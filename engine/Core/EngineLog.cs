@@ -32,12 +32,17 @@ public static class EngineLog
     public static void Exception(Exception e, string? context = null)
         => Write(LogSeverity.Error, (context is null ? "" : context + ": ") + e);
 
-    public static void Write(LogSeverity severity, string message)
+    public static void Write(LogSeverity severity, string message) => Write(severity, message, null);
+
+    /// <summary>A line about one object: the console and the file name it after the text; listeners get the bare text.</summary>
+    public static void Write(LogSeverity severity, string message, EngineObject? context)
     {
         if (severity == LogSeverity.Error) Interlocked.Increment(ref _errors);
         else if (severity == LogSeverity.Warning) Interlocked.Increment(ref _warnings);
         string tag = severity switch { LogSeverity.Warning => "WARN ", LogSeverity.Error => "ERROR", _ => "INFO " };
-        string line = $"{DateTime.Now:HH:mm:ss.fff} {tag} {message}";
+        string line = context is null
+            ? $"{DateTime.Now:HH:mm:ss.fff} {tag} {message}"
+            : $"{DateTime.Now:HH:mm:ss.fff} {tag} {message} (on {context})";
         lock (_gate)
         {
             if (WriteToConsole && severity >= ConsoleLevel) Console.Error.WriteLine(line);

@@ -139,7 +139,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    // A switch rather than a delegate per call: method-group delegates would allocate every frame.
+    // A switch rather than a delegate per call keeps the frame free of allocations.
     private void RunModules(int phase)
     {
         for (int i = 0; i < _modules.Count; i++)
@@ -447,6 +447,10 @@ public sealed class Runtime : IDisposable
         {
             var all = new List<SceneObject>();
             CollectBelow(so, all);
+            // Every disable first, then every destroy, so OnDestroy sees a quiet tree.
+            foreach (var o in all)
+                foreach (var comp in o.Components)
+                    DisableForDestroy(comp);
             foreach (var o in all)
                 foreach (var comp in o.Components)
                     FinaliseComponent(comp);
@@ -458,6 +462,15 @@ public sealed class Runtime : IDisposable
             FinaliseComponent(comp);
             comp.SceneObject.RemoveComponentInternal(comp);
         }
+    }
+
+    private void DisableForDestroy(Component comp)
+    {
+        if (!comp.EnabledCalled) return;
+        comp.EnabledCalled = false;
+        comp.StopAllRoutines();
+        try { comp.OnDisable(); }
+        catch (Exception e) { Report(e, comp); }
     }
 
     private void FinaliseComponent(Component comp)

@@ -1,0 +1,87 @@
+namespace Morvane.Engine.Audio;
+
+/// <summary>
+/// A mono sound held in memory as float samples in [-1, 1]. Every clip of the game is synthesized in code
+/// (see <see cref="Synth"/>), so there is no decoder: a clip is made from samples.
+/// </summary>
+public sealed class AudioClip
+{
+    public const int MIN_SAMPLE_RATE = 8000;
+    public const int MAX_SAMPLE_RATE = 192000;
+
+    private readonly float[] _samples;
+
+    private AudioClip(string name, float[] samples, int sampleRate)
+    {
+        if (sampleRate < MIN_SAMPLE_RATE || sampleRate > MAX_SAMPLE_RATE)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clip '{name}': sample rate must be {MIN_SAMPLE_RATE}..{MAX_SAMPLE_RATE} Hz.");
+        Name = name ?? "";
+        SampleRate = sampleRate;
+        _samples = samples;
+        // A NaN from a synthesis bug would poison the whole mix; silence it here once.
+        for (int i = 0; i < samples.Length; i++)
+            if (!float.IsFinite(samples[i])) samples[i] = 0f;
+    }
+
+    /// <summary>Makes a clip that owns <paramref name="samples"/> (not copied: do not change the array afterwards).</summary>
+    public static AudioClip Create(string name, float[] samples, int sampleRate = Synth.SAMPLE_RATE)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        return new AudioClip(name, samples, sampleRate);
+    }
+
+    /// <summary>Makes a clip from signed 16-bit samples.</summary>
+    public static AudioClip FromPcm16(string name, ReadOnlySpan<short> samples, int sampleRate = Synth.SAMPLE_RATE)
+    {
+        var data = new float[samples.Length];
+        for (int i = 0; i < data.Length; i++) data[i] = samples[i] / 32768f;
+        return new AudioClip(name, data, sampleRate);
+    }
+
+    public string Name { get; set; }
+    public int SampleRate { get; }
+    public int Channels => 1;
+
+    /// <summary>Number of samples (frames, as the clip is mono).</summary>
+    public int SampleCount => _samples.Length;
+
+    /// <summary>Duration in seconds.</summary>
+    public float Length => _samples.Length / (float)SampleRate;
+
+    public ReadOnlySpan<float> Samples => _samples;
+
+    internal float[] Data => _samples;
+
+    /// <summary>The samples as signed 16-bit values (clamped).</summary>
+    public short[] ToPcm16()
+    {
+        var pcm = new short[_samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+            pcm[i] = (short)MathF.Round(Math.Clamp(_samples[i], -1f, 1f) * 32767f);
+        return pcm;
+    }
+
+    /// <summary>Writes the clip as a 16-bit mono WAV file (for listening to a synthesized sound outside the game).</summary>
+    public void SaveWav(string path)
+    {
+        var pcm = ToPcm16();
+        using var w = new BinaryWriter(File.Create(path));
+        int dataBytes = pcm.Length * 2;
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);          // PCM
+        w.Write((short)1);          // mono
+        w.Write(SampleRate);
+        w.Write(SampleRate * 2);    // bytes per second
+        w.Write((short)2);          // block align
+        w.Write((short)16);         // bits per sample
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        foreach (var s in pcm) w.Write(s);
+    }
+
+    public override string ToString() => $"AudioClip '{Name}' ({Length:0.###} s, {SampleRate} Hz)";
+}

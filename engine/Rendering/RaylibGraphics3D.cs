@@ -1,0 +1,316 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Morvane.Engine.Rendering;
+
+// The 3D part of the desktop device: meshes on the GPU, the scene shaders, draw state.
+public sealed partial class RaylibGraphics
+{
+    private const int CULL_FACE_BACK = 1;
+
+    /// <summary>A mesh's GPU copy: Raylib's mesh (with native copies of the arrays) and the room it was made with.</summary>
+    private sealed class GpuMesh
+    {
+        public RlMesh Mesh;
+        public int VertexCapacity;
+        public int IndexCapacity;
+    }
+
+    private sealed class SceneShader
+    {
+        public Shader Shader;
+        public int SunDir, SunColor, AmbientColor, Emission, BakedLight, FogColor, FogParams;
+        public Vector3 LastEmission = new(float.NaN);
+        public float LastFog = float.NaN;
+    }
+
+    private readonly List<Mesh> _gpuMeshes = new();
+    private readonly List<Mesh> _releases = new();
+    private SceneShader? _lit;
+    private SceneShader? _unlit;
+    private bool _shadersFailed;
+    private RlMaterial _material;
+    private bool _materialReady;
+    private Matrix4x4 _savedProjection, _savedModelview;
+    private Vector3 _fogParams;
+    private bool _inScene;
+
+    // Current draw state, so unchanged state is not set again every draw.
+    private int _cull = -2;
+    private int _blend = -1;
+    private int _depthTest = -1;
+
+    public void BeginScene(in SceneView view)
+    {
+        DrainMeshReleases();
+        EnsureShaders();
+        Rlgl.DrawRenderBatchActive();
+        if (view.Clear == CameraClear.SolidColor)
+        {
+            var c = view.Background.ToColor32();
+            Rlgl.ClearColor(c.R, c.G, c.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelview = Rlgl.GetMatrixModelview();
+        // Raylib's matrices are column-vector (the transpose of ours).
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        _cull = -2;
+        _blend = _depthTest = -1;
+        _inScene = true;
+
+        var l = view.Lighting;
+        float range = MathF.Max(0.001f, l.FogEnd - l.FogStart);
+        _fogParams = new Vector3(l.FogStart, 1f / range, l.FogEnabled ? 1f : 0f);
+        if (_lit is not null) SetFrameUniforms(_lit, l);
+        if (_unlit is not null) SetFrameUniforms(_unlit, l);
+    }
+
+    private void SetFrameUniforms(SceneShader s, in Lighting l)
+    {
+        SetVec3(s.Shader, s.FogColor, ToVec3(l.FogColor));
+        SetVec3(s.Shader, s.FogParams, _fogParams);
+        s.LastFog = _fogParams.Z;
+        SetVec3(s.Shader, s.SunDir, DeviceFrame.ToDevice(l.SunDirection));
+        SetVec3(s.Shader, s.SunColor, ToVec3(l.SunColor));
+        SetVec3(s.Shader, s.AmbientColor, ToVec3(l.AmbientColor));
+        if (s.BakedLight >= 0) Raylib.SetShaderValue(s.Shader, s.BakedLight, l.BakedLight ? 1f : 0f, ShaderUniformDataType.Float);
+        s.LastEmission = new Vector3(float.NaN);
+    }
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld)
+    {
+        if (!_inScene || mesh.IndexCount == 0 || _lit is null || _unlit is null) return;
+        var gpu = UploadMesh(mesh);
+        var shader = material.Unlit ? _unlit : _lit;
+
+        SetCull(DeviceFrame.DeviceCullFace(material.Cull));
+        SetBlend(material.Additive ? 2 : material.IsBlended ? 1 : 0);
+        SetDepthTest(material.DepthTest ? 1 : 0);
+
+        var emission = ToVec3(material.Emission);
+        if (emission != shader.LastEmission)
+        {
+            SetVec3(shader.Shader, shader.Emission, emission);
+            shader.LastEmission = emission;
+        }
+        // Fog fades additive colours to nothing, so it must not add its own colour to them.
+        float fog = material.Fog && !material.Additive ? _fogParams.Z : 0f;
+        if (fog != shader.LastFog)
+        {
+            SetVec3(shader.Shader, shader.FogParams, new Vector3(_fogParams.X, _fogParams.Y, fog));
+            shader.LastFog = fog;
+        }
+
+        unsafe
+        {
+            _material.Shader = shader.Shader;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is null ? WhiteTexture() : Upload(material.Texture);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
+        }
+        var m = gpu.Mesh;
+        m.VertexCount = mesh.VertexCount;
+        m.TriangleCount = mesh.IndexCount / 3;
+        Raylib.DrawMesh(m, _material, Matrix4x4.Transpose(DeviceFrame.ToDevice(localToWorld)));
+    }
+
+    public void EndScene()
+    {
+        if (!_inScene) return;
+        _inScene = false;
+        Rlgl.DrawRenderBatchActive();
+        // Back to Raylib's 2D defaults: alpha blending, depth off, back faces culled.
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CULL_FACE_BACK);
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelview);
+    }
+
+    private void SetCull(int mode)
+    {
+        if (mode == _cull) return;
+        _cull = mode;
+        if (mode < 0) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(mode);
+        }
+    }
+
+    private void SetBlend(int mode)
+    {
+        if (mode == _blend) return;
+        _blend = mode;
+        // Opaque surfaces skip blending (cheaper per pixel) and write depth; blended ones read depth only.
+        if (mode != 0)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(mode == 2 ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void SetDepthTest(int on)
+    {
+        if (on == _depthTest) return;
+        _depthTest = on;
+        if (on == 1) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+    }
+
+    private void EnsureShaders()
+    {
+        if (_lit is not null || _shadersFailed) return;
+        bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
+        _lit = LoadSceneShader(Shaders.Vertex(true, es), Shaders.Fragment(es), "lit");
+        _unlit = LoadSceneShader(Shaders.Vertex(false, es), Shaders.Fragment(es), "unlit");
+        if (_lit is null || _unlit is null)
+        {
+            _shadersFailed = true;
+            _lit = _unlit = null;
+            EngineLog.Error("The scene shaders did not compile; the 3D scene will not be drawn (see the Raylib log above).");
+            return;
+        }
+        _material = Raylib.LoadMaterialDefault();
+        _materialReady = true;
+    }
+
+    private static SceneShader? LoadSceneShader(string vs, string fs, string name)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            EngineLog.Error($"The {name} scene shader failed to compile.");
+            return null;
+        }
+        return new SceneShader
+        {
+            Shader = shader,
+            SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+            AmbientColor = Raylib.GetShaderLocation(shader, "ambientColor"),
+            Emission = Raylib.GetShaderLocation(shader, "emission"),
+            BakedLight = Raylib.GetShaderLocation(shader, "bakedLight"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogParams = Raylib.GetShaderLocation(shader, "fogParams")
+        };
+    }
+
+    private static void SetVec3(Shader s, int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private static Vector3 ToVec3(Color c) => new(c.R, c.G, c.B);
+
+    private static Texture2D WhiteTexture() => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8
+    };
+
+    /// <summary>The GPU copy of a mesh, made or refreshed when its data changed.</summary>
+    private unsafe GpuMesh UploadMesh(Mesh mesh)
+    {
+        var gpu = mesh.DeviceHandle as GpuMesh;
+        if (gpu is not null && mesh.DeviceVersion == mesh.Version) return gpu;
+        int vCap = mesh.Dynamic ? mesh.VertexCapacity : mesh.VertexCount;
+        int iCap = mesh.Dynamic ? mesh.IndexCapacity : mesh.IndexCount;
+        if (gpu is not null && (gpu.VertexCapacity < mesh.VertexCount || gpu.IndexCapacity < mesh.IndexCount || !mesh.Dynamic))
+        {
+            FreeGpu(gpu);
+            gpu = null;
+        }
+        if (gpu is null)
+        {
+            gpu = new GpuMesh { VertexCapacity = vCap, IndexCapacity = iCap };
+            var m = new RlMesh { VertexCount = vCap, TriangleCount = iCap / 3 };
+            m.Vertices = (float*)Raylib.MemAlloc((uint)(vCap * 12));
+            m.Normals = (float*)Raylib.MemAlloc((uint)(vCap * 12));
+            m.TexCoords = (float*)Raylib.MemAlloc((uint)(vCap * 8));
+            m.Colors = (byte*)Raylib.MemAlloc((uint)(vCap * 4));
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(iCap * 2));
+            CopyToNative(mesh, ref m);
+            Raylib.UploadMesh(ref m, mesh.Dynamic);
+            gpu.Mesh = m;
+            if (mesh.DeviceHandle is null) _gpuMeshes.Add(mesh);
+            mesh.DeviceHandle = gpu;
+        }
+        else
+        {
+            var m = gpu.Mesh;
+            CopyToNative(mesh, ref m);
+            int nv = mesh.VertexCount, ni = mesh.IndexCount;
+            Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexVertices, m.Vertices, nv * 12, 0);
+            Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords, m.TexCoords, nv * 8, 0);
+            Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, m.Normals, nv * 12, 0);
+            Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexColors, m.Colors, nv * 4, 0);
+            Rlgl.UpdateVertexBufferElements(m.VboId[RlMesh.VboIdIndexIndices], m.Indices, ni * 2, 0);
+        }
+        mesh.DeviceVersion = mesh.Version;
+        return gpu;
+    }
+
+    private static unsafe void CopyToNative(Mesh mesh, ref RlMesh m)
+    {
+        int nv = mesh.VertexCount, ni = mesh.IndexCount;
+        fixed (Vector3* p = mesh.Positions) Buffer.MemoryCopy(p, m.Vertices, (long)nv * 12, (long)nv * 12);
+        fixed (Vector3* p = mesh.Normals) Buffer.MemoryCopy(p, m.Normals, (long)nv * 12, (long)nv * 12);
+        fixed (Vector2* p = mesh.Uvs) Buffer.MemoryCopy(p, m.TexCoords, (long)nv * 8, (long)nv * 8);
+        fixed (Color32* p = mesh.Colors) Buffer.MemoryCopy(p, m.Colors, (long)nv * 4, (long)nv * 4);
+        fixed (ushort* p = mesh.Indices) Buffer.MemoryCopy(p, m.Indices, (long)ni * 2, (long)ni * 2);
+    }
+
+    private static void FreeGpu(GpuMesh gpu) => Raylib.UnloadMesh(gpu.Mesh);
+
+    private void DrainMeshReleases()
+    {
+        Mesh.DrainReleases(_releases);
+        foreach (var mesh in _releases)
+        {
+            if (mesh.DeviceHandle is GpuMesh gpu) FreeGpu(gpu);
+            mesh.DeviceHandle = null;
+            mesh.DeviceVersion = -1;
+            _gpuMeshes.Remove(mesh);
+        }
+        _releases.Clear();
+    }
+
+    private void Dispose3D()
+    {
+        foreach (var mesh in _gpuMeshes)
+        {
+            if (mesh.DeviceHandle is GpuMesh gpu) FreeGpu(gpu);
+            mesh.DeviceHandle = null;
+            mesh.DeviceVersion = -1;
+        }
+        _gpuMeshes.Clear();
+        if (_lit is not null) Raylib.UnloadShader(_lit.Shader);
+        if (_unlit is not null) Raylib.UnloadShader(_unlit.Shader);
+        _lit = _unlit = null;
+        if (_materialReady)
+        {
+            // The default material's only texture is Raylib's own; free just the map array.
+            unsafe { Raylib.MemFree(_material.Maps); }
+            _materialReady = false;
+        }
+    }
+}

@@ -1,0 +1,362 @@
+using System.Numerics;
+
+namespace Morvane.Engine.Rendering;
+
+/// <summary>Counts of the last rendered frame.</summary>
+public struct RenderStats
+{
+    public int Renderers;
+    public int Culled;
+    public int DrawCalls;
+    public int Triangles;
+    /// <summary>Small draws joined into shared per-material meshes this frame.</summary>
+    public int Batched;
+}
+
+/// <summary>
+/// Draws the 3D scene. Renderers and cameras list themselves here while enabled; each frame the
+/// module culls renderers by the main camera's layer mask and view volume, then draws the opaque
+/// queue (grouped by material and mesh) and the blended queue (back to front).
+/// Small opaque meshes (moving boxes, the parts of blocky figures) are joined each frame into one
+/// mesh per material on the CPU: a software renderer pays far more per draw call than per vertex.
+/// Its <see cref="Order"/> is 100: modules that draw the interface use a higher order, so they
+/// draw after the scene, over it.
+/// </summary>
+public sealed class RenderModule : EngineModule
+{
+    public const int ORDER = 100;
+
+    private struct DrawItem
+    {
+        public Mesh Mesh;
+        public Material Material;
+        public Matrix4x4 Matrix;
+    }
+
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private DrawItem[] _items = new DrawItem[256];
+    private long[] _keys = new long[256];
+    private int[] _order = new int[256];
+    private int _count;
+    private readonly RenderContext _ctx;
+
+    /// <summary>Meshes up to this many vertices are joined per material instead of drawn one by one.</summary>
+    public const int BATCH_MAX_VERTICES = 256;
+
+    private DrawItem[] _small = new DrawItem[256];
+    private long[] _smallKeys = new long[256];
+    private int[] _smallOrder = new int[256];
+    private int _smallCount;
+    private readonly List<Mesh> _batchPool = new();
+    private int _batchUsed;
+
+    /// <summary>Join small opaque draws per material (on by default).</summary>
+    public bool DynamicBatching { get; set; } = true;
+
+    public RenderModule() => _ctx = new RenderContext(this);
+
+    public override int Order => ORDER;
+
+    /// <summary>Light and fog (see <see cref="RenderSettings"/>).</summary>
+    public Lighting Lighting = Lighting.Default;
+
+    /// <summary>When set, the scene is drawn from this camera instead of <see cref="MainCamera"/> (free-look screenshots).</summary>
+    public Camera? CameraOverride { get; set; }
+
+    /// <summary>False skips drawing the scene (the interface still draws).</summary>
+    public bool DrawScene { get; set; } = true;
+
+    public RenderStats LastFrame { get; private set; }
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The current runtime's module, created on first use.</summary>
+    public static RenderModule Of(Runtime runtime) => runtime.GetModule<RenderModule>();
+
+    /// <summary>The current runtime's module, or null when there is no runtime or nothing made one yet.</summary>
+    public static RenderModule? Find() => Runtime.HasCurrent ? Runtime.Current.FindModule<RenderModule>() : null;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            bool bestTagged = false;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                bool tagged = c.SceneObject.Tag == Camera.MAIN_CAMERA_TAG;
+                if (best is null || (tagged && !bestTagged) || (tagged == bestTagged && c.Depth > best.Depth))
+                {
+                    best = c;
+                    bestTagged = tagged;
+                }
+            }
+            return best;
+        }
+    }
+
+    internal void Register(Renderer r)
+    {
+        if (r.RegistryIndex >= 0 && r.RegistryIndex < _renderers.Count && ReferenceEquals(_renderers[r.RegistryIndex], r)) return;
+        r.RegistryIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        int i = r.RegistryIndex;
+        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) return;
+        int last = _renderers.Count - 1;
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        moved.RegistryIndex = i;
+        _renderers.RemoveAt(last);
+        r.RegistryIndex = -1;
+        r.IsVisible = false;
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (!_cameras.Contains(c)) _cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    public override void ObjectDestroyed(EngineObject obj)
+    {
+        // Gone at once, not at the end of the frame.
+        if (obj is Renderer r) Unregister(r);
+        else if (obj is Camera c) RemoveCamera(c);
+        if (ReferenceEquals(obj, CameraOverride)) CameraOverride = null;
+    }
+
+    public override void Render(IGraphics graphics)
+    {
+        var camera = CameraOverride is { IsActiveAndEnabled: true } ov ? ov : MainCamera;
+        if (camera is null || !DrawScene)
+        {
+            LastFrame = default;
+            return;
+        }
+        var stats = Gather(camera);
+        Submit(graphics, camera, ref stats);
+        LastFrame = stats;
+    }
+
+    private RenderStats Gather(Camera camera)
+    {
+        var t = camera.Transform;
+        _ctx.Camera = camera;
+        _ctx.CameraPosition = t.Position;
+        _ctx.CameraForward = t.Forward;
+        _ctx.CameraRight = t.Right;
+        _ctx.CameraUp = t.Up;
+        _ctx.Frustum = camera.Frustum;
+        _count = 0;
+        int mask = camera.CullingMask;
+        var stats = new RenderStats { Renderers = _renderers.Count };
+        // Collecting may not add or remove renderers; copy the count so a misbehaving one cannot loop us.
+        int n = _renderers.Count;
+        for (int i = 0; i < n && i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            r.IsVisible = false;
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) { stats.Culled++; continue; }
+            r.Collect(_ctx);
+            if (!r.IsVisible) stats.Culled++;
+        }
+        return stats;
+    }
+
+    internal void Queue(Mesh mesh, Material material, in Matrix4x4 world, float depth)
+    {
+        if (DynamicBatching && mesh.VertexCount <= BATCH_MAX_VERTICES && !mesh.Dynamic && !material.IsBlended)
+        {
+            QueueSmall(mesh, material, world);
+            return;
+        }
+        QueueItem(mesh, material, world, depth);
+    }
+
+    private void QueueItem(Mesh mesh, Material material, in Matrix4x4 world, float depth)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
+            Array.Resize(ref _order, _count * 2);
+        }
+        ref var item = ref _items[_count];
+        item.Mesh = mesh;
+        item.Material = material;
+        item.Matrix = world;
+        _keys[_count] = SortKey(material, mesh, depth);
+        _order[_count] = _count;
+        _count++;
+    }
+
+    /// <summary>Queue first; then opaque by material and mesh (fewer state changes), blended far to near.</summary>
+    private static long SortKey(Material material, Mesh mesh, float depth)
+    {
+        long queue = Math.Clamp(material.RenderQueue, 0, 8191);
+        long key = queue << 44;
+        if (material.IsBlended)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(MathF.Max(depth, 0f));
+            key |= (long)(uint.MaxValue - bits);
+        }
+        else
+        {
+            key |= ((long)(material.Id & 0x3FFFFF) << 22) | (long)(mesh.Id & 0x3FFFFF);
+        }
+        return key;
+    }
+
+    private void QueueSmall(Mesh mesh, Material material, in Matrix4x4 world)
+    {
+        if (_smallCount == _small.Length)
+        {
+            Array.Resize(ref _small, _smallCount * 2);
+            Array.Resize(ref _smallKeys, _smallCount * 2);
+            Array.Resize(ref _smallOrder, _smallCount * 2);
+        }
+        ref var item = ref _small[_smallCount];
+        item.Mesh = mesh;
+        item.Material = material;
+        item.Matrix = world;
+        _smallKeys[_smallCount] = material.Id;
+        _smallOrder[_smallCount] = _smallCount;
+        _smallCount++;
+    }
+
+    /// <summary>Joins the small draws of each material into pooled meshes, already in world space, and queues those.</summary>
+    private void BuildBatches(ref RenderStats stats)
+    {
+        _batchUsed = 0;
+        if (_smallCount == 0) return;
+        stats.Batched = _smallCount;
+        Array.Sort(_smallKeys, _smallOrder, 0, _smallCount);
+        int i = 0;
+        while (i < _smallCount)
+        {
+            var material = _small[_smallOrder[i]].Material;
+            var batch = NextBatchMesh();
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (; i < _smallCount; i++)
+            {
+                ref var item = ref _small[_smallOrder[i]];
+                if (!ReferenceEquals(item.Material, material)) break;
+                if (batch.VertexCount + item.Mesh.VertexCount > Mesh.MAX_VERTICES)
+                {
+                    FinishBatch(batch, material, min, max);
+                    batch = NextBatchMesh();
+                    min = new Vector3(float.MaxValue);
+                    max = new Vector3(float.MinValue);
+                }
+                AppendTransformed(batch, item.Mesh, item.Matrix, ref min, ref max);
+                item.Mesh = null!;
+                item.Material = null!;
+            }
+            FinishBatch(batch, material, min, max);
+        }
+        _smallCount = 0;
+    }
+
+    private Mesh NextBatchMesh()
+    {
+        if (_batchUsed == _batchPool.Count) _batchPool.Add(new Mesh("Dynamic batch", 4096, 6144) { Dynamic = true });
+        var m = _batchPool[_batchUsed++];
+        m.VertexCount = 0;
+        m.IndexCount = 0;
+        return m;
+    }
+
+    private void FinishBatch(Mesh batch, Material material, Vector3 min, Vector3 max)
+    {
+        if (batch.IndexCount == 0) return;
+        batch.Bounds = Bounds.FromMinMax(min, max);
+        batch.MarkChanged();
+        float depth = Vector3.Dot(batch.Bounds.Center - _ctx.CameraPosition, _ctx.CameraForward);
+        QueueItem(batch, material, Matrix4x4.Identity, depth);
+    }
+
+    private static void AppendTransformed(Mesh into, Mesh mesh, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
+    {
+        int baseVertex = into.VertexCount, nv = mesh.VertexCount, ni = mesh.IndexCount;
+        into.EnsureCapacity(baseVertex + nv, into.IndexCount + ni);
+        var normalMatrix = MeshBuilder.NormalMatrix(m);
+        var srcP = mesh.Positions;
+        var srcN = mesh.Normals;
+        var dstP = into.Positions;
+        var dstN = into.Normals;
+        for (int k = 0; k < nv; k++)
+        {
+            var p = Vector3.Transform(srcP[k], m);
+            dstP[baseVertex + k] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            var n = Vector3.TransformNormal(srcN[k], normalMatrix);
+            float len = n.Length();
+            dstN[baseVertex + k] = len > 1e-8f ? n / len : n;
+        }
+        Array.Copy(mesh.Uvs, 0, into.Uvs, baseVertex, nv);
+        Array.Copy(mesh.Colors, 0, into.Colors, baseVertex, nv);
+        // A mirroring matrix turns triangles inside out; swap two corners to keep them facing out.
+        bool flip = m.GetDeterminant() < 0f;
+        var src = mesh.Indices;
+        var dst = into.Indices;
+        int w = into.IndexCount;
+        for (int k = 0; k < ni; k += 3)
+        {
+            dst[w++] = (ushort)(src[k] + baseVertex);
+            dst[w++] = (ushort)(src[flip ? k + 2 : k + 1] + baseVertex);
+            dst[w++] = (ushort)(src[flip ? k + 1 : k + 2] + baseVertex);
+        }
+        into.IndexCount = w;
+        into.VertexCount = baseVertex + nv;
+    }
+
+    private void Submit(IGraphics g, Camera camera, ref RenderStats stats)
+    {
+        BuildBatches(ref stats);
+        Array.Sort(_keys, _order, 0, _count);
+        var view = new SceneView
+        {
+            View = camera.DeviceViewMatrix,
+            Projection = camera.DeviceProjectionMatrix,
+            CameraPosition = camera.Transform.Position,
+            Clear = camera.ClearFlags,
+            Background = camera.BackgroundColor,
+            Lighting = Lighting
+        };
+        g.BeginScene(view);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[_order[i]];
+            g.DrawMesh(item.Mesh, item.Material, item.Matrix);
+            stats.DrawCalls++;
+            stats.Triangles += item.Mesh.TriangleCount;
+        }
+        g.EndScene();
+        // Drop references so destroyed meshes and materials can be collected.
+        for (int i = 0; i < _count; i++)
+        {
+            _items[i].Mesh = null!;
+            _items[i].Material = null!;
+        }
+        _count = 0;
+    }
+
+    public override void Shutdown()
+    {
+        foreach (var m in _batchPool) m.Release();
+        _batchPool.Clear();
+        _renderers.Clear();
+        _cameras.Clear();
+        CameraOverride = null;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Morvane.Engine.Rendering;
+
+/// <summary>The light and fog of the scene, as one value the device receives each frame.</summary>
+public struct Lighting
+{
+    /// <summary>Direction the sunlight travels (towards the ground), world frame, unit length.</summary>
+    public Vector3 SunDirection;
+    public Color SunColor;
+    public Color AmbientColor;
+    public bool FogEnabled;
+    public Color FogColor;
+    /// <summary>Distances from the camera where the fog starts and where it hides everything.</summary>
+    public float FogStart;
+    public float FogEnd;
+    /// <summary>Multiply lit surfaces by their vertex colours (baked light and corner shading).</summary>
+    public bool BakedLight;
+
+    public static Lighting Default => new()
+    {
+        SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)),
+        SunColor = new Color(0.70f, 0.66f, 0.58f),
+        AmbientColor = new Color(0.40f, 0.43f, 0.50f),
+        FogEnabled = true,
+        FogColor = new Color(0.53f, 0.70f, 0.86f),
+        FogStart = 18f,
+        FogEnd = 60f,
+        BakedLight = true
+    };
+}
+
+/// <summary>The current scene's light and fog (kept by the runtime's render module, so each run starts from the defaults).</summary>
+public static class RenderSettings
+{
+    private static ref Lighting L => ref RenderModule.Of(Runtime.Current).Lighting;
+
+    public static Vector3 SunDirection
+    {
+        get => L.SunDirection;
+        set => L.SunDirection = value.LengthSquared() > 0f ? Vector3.Normalize(value) : -Vector3.UnitY;
+    }
+
+    /// <summary>Points the sun: <paramref name="elevation"/> degrees above the horizon, coming from compass <paramref name="yaw"/>.</summary>
+    public static void SetSunAngles(float elevation, float yaw)
+    {
+        float e = elevation * MathX.Deg2Rad, y = yaw * MathX.Deg2Rad;
+        var toSun = new Vector3(MathF.Sin(y) * MathF.Cos(e), MathF.Sin(e), MathF.Cos(y) * MathF.Cos(e));
+        SunDirection = -toSun;
+    }
+
+    public static Color SunColor { get => L.SunColor; set => L.SunColor = value; }
+    public static Color AmbientColor { get => L.AmbientColor; set => L.AmbientColor = value; }
+    public static bool FogEnabled { get => L.FogEnabled; set => L.FogEnabled = value; }
+    public static Color FogColor { get => L.FogColor; set => L.FogColor = value; }
+    public static float FogStart { get => L.FogStart; set => L.FogStart = value; }
+    public static float FogEnd { get => L.FogEnd; set => L.FogEnd = value; }
+    public static bool BakedLight { get => L.BakedLight; set => L.BakedLight = value; }
+
+    public static void Reset() => L = Lighting.Default;
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Morvane.Engine.Rendering;
+
+/// <summary>
+/// Anything that draws in the 3D scene. While enabled and active it is listed with the runtime's
+/// <see cref="RenderModule"/>, which asks it each frame what to draw.
+/// Subclasses that override OnEnable / OnDisable / OnCloned must call the base.
+/// </summary>
+public abstract class Renderer : Component
+{
+    internal int RegistryIndex = -1;
+
+    /// <summary>The box around what it draws, in world space.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>Whether the last rendered frame drew it (it passed the camera's layer mask and view volume).</summary>
+    public bool IsVisible { get; internal set; }
+
+    protected internal override void OnEnable()
+    {
+        if (ShouldRegister) RenderModule.Of(Runtime.Current).Register(this);
+    }
+
+    protected internal override void OnDisable() => RenderModule.Find()?.Unregister(this);
+
+    protected internal override void OnCloned() => RegistryIndex = -1;
+
+    /// <summary>False keeps it off the module's list (a renderer merged into a static batch).</summary>
+    internal virtual bool ShouldRegister => true;
+
+    /// <summary>Hands what should be drawn this frame to <paramref name="ctx"/>.</summary>
+    internal abstract void Collect(RenderContext ctx);
+}
+
+/// <summary>What the render module gives renderers while it gathers a frame.</summary>
+public sealed class RenderContext
+{
+    private readonly RenderModule _module;
+
+    internal RenderContext(RenderModule module) => _module = module;
+
+    public Camera Camera { get; internal set; } = null!;
+    public Vector3 CameraPosition { get; internal set; }
+    public Vector3 CameraForward { get; internal set; }
+    public Vector3 CameraRight { get; internal set; }
+    public Vector3 CameraUp { get; internal set; }
+    public Frustum Frustum;
+
+    public bool IsVisible(in Bounds worldBounds) => Frustum.Intersects(worldBounds);
+
+    /// <summary>Queues one draw; blended materials are sorted by the distance to <paramref name="worldBounds"/>' centre.</summary>
+    public void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, in Bounds worldBounds)
+    {
+        if (mesh.IndexCount == 0) return;
+        float depth = Vector3.Dot(worldBounds.Center - CameraPosition, CameraForward);
+        _module.Queue(mesh, material, localToWorld, depth);
+    }
+}

@@ -1,0 +1,82 @@
+namespace Morvane.Engine.Rendering;
+
+/// <summary>
+/// The scene's shaders. The light is worked out per vertex (the models are flat-faced boxes, so
+/// per-pixel light would look the same) to keep the per-pixel work small on software renderers.
+/// The bodies are written once and given a GLSL 330 or GLSL ES 100 header.
+/// </summary>
+internal static class Shaders
+{
+    // How far light wraps round the dark side, so shapes stay readable away from the sun.
+    private const string WRAP = "0.45";
+
+    private const string VERTEX_LIT = @"
+ATTR vec3 vertexPosition;
+ATTR vec2 vertexTexCoord;
+ATTR vec3 vertexNormal;
+ATTR vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matNormal;
+uniform vec3 sunDir;
+uniform vec3 sunColor;
+uniform vec3 ambientColor;
+uniform vec3 emission;
+uniform float bakedLight;
+VARY_OUT vec2 fragTexCoord;
+VARY_OUT vec4 fragLight;
+VARY_OUT float fragDepth;
+void main()
+{
+    vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    float wrapped = clamp((dot(n, -sunDir) + " + WRAP + @") / (1.0 + " + WRAP + @"), 0.0, 1.0);
+    float sky = 0.85 + 0.15 * n.y;
+    vec3 baked = mix(vec3(1.0), vertexColor.rgb, bakedLight);
+    fragLight = vec4((ambientColor * sky + sunColor * wrapped) * baked + emission, vertexColor.a);
+    fragTexCoord = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    fragDepth = gl_Position.w;
+}
+";
+
+    private const string VERTEX_UNLIT = @"
+ATTR vec3 vertexPosition;
+ATTR vec2 vertexTexCoord;
+ATTR vec4 vertexColor;
+uniform mat4 mvp;
+uniform vec3 emission;
+VARY_OUT vec2 fragTexCoord;
+VARY_OUT vec4 fragLight;
+VARY_OUT float fragDepth;
+void main()
+{
+    fragLight = vec4(vertexColor.rgb + emission, vertexColor.a);
+    fragTexCoord = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    fragDepth = gl_Position.w;
+}
+";
+
+    private const string FRAGMENT = @"
+VARY_IN vec2 fragTexCoord;
+VARY_IN vec4 fragLight;
+VARY_IN float fragDepth;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 fogColor;
+uniform vec3 fogParams;
+void main()
+{
+    vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
+    float fog = clamp((fragDepth - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+    OUT_COLOR = vec4(mix(c.rgb * fragLight.rgb, fogColor, fog), c.a * fragLight.a);
+}
+";
+
+    private const string HEADER_330_VS = "#version 330\n#define ATTR in\n#define VARY_OUT out\n";
+    private const string HEADER_330_FS = "#version 330\n#define VARY_IN in\n#define TEX texture\nout vec4 finalColor;\n#define OUT_COLOR finalColor\n";
+    private const string HEADER_100_VS = "#version 100\nprecision mediump float;\n#define ATTR attribute\n#define VARY_OUT varying\n";
+    private const string HEADER_100_FS = "#version 100\nprecision mediump float;\n#define VARY_IN varying\n#define TEX texture2D\n#define OUT_COLOR gl_FragColor\n";
+
+    public static string Vertex(bool lit, bool es) => (es ? HEADER_100_VS : HEADER_330_VS) + (lit ? VERTEX_LIT : VERTEX_UNLIT);
+    public static string Fragment(bool es) => (es ? HEADER_100_FS : HEADER_330_FS) + FRAGMENT;
+}

@@ -1,0 +1,68 @@
+using Morvane.Engine;
+using Morvane.Framework;
+
+namespace Morvane.Game;
+
+/// <summary>
+/// Creates the long-lived systems once per process, in a fixed order, and loads scenes.
+/// The first use of any member runs the set-up.
+/// </summary>
+public static class Game
+{
+    private static bool _isSetUp;
+    private static ISceneLoaderFacade? _sceneManager;
+
+    /// <summary>The scene manager of the process.</summary>
+    public static ISceneLoaderFacade SceneManager
+    {
+        get { SetUp(); return _sceneManager!; }
+    }
+
+    /// <summary>Slot for an asynchronous application context; this game never fills it.</summary>
+    public static IContext? Context
+    {
+        get { SetUp(); return null; }
+    }
+
+    public static void StartGameSync()
+    {
+        SetUp();
+        LoadSceneSync((int)SceneIndex.GameScene);
+    }
+
+    public static void LoadSceneSync(int sceneIndex)
+    {
+        SetUp();
+        _sceneManager!.LoadSceneSync(sceneIndex);
+    }
+
+    private static void SetUp()
+    {
+        if (_isSetUp) return;
+        _isSetUp = true;
+        Injector.Bind<AdsSystem>(AdsSystem.CreateInstance());
+        Injector.Bind<StorageSystem>(StorageSystem.CreateInstance());
+        Injector.Bind<AudioSystem>(AudioSystem.CreateInstance());
+        _sceneManager = new EngineSceneLoader();
+    }
+
+    /// <summary>Forgets the systems (a new runtime in the same process, as tests make).</summary>
+    internal static void ResetForNewRuntime()
+    {
+        _isSetUp = false;
+        _sceneManager = null;
+        foreach (var key in Injector.GetObjects().Keys.ToArray()) Injector.GetObjects().Remove(key);
+    }
+}
+
+/// <summary>What the game asks of scene loading.</summary>
+public interface ISceneLoaderFacade
+{
+    void LoadSceneSync(int sceneIndex);
+}
+
+/// <summary>Starts the engine's load of a scene without waiting for it.</summary>
+internal sealed class EngineSceneLoader : ISceneLoaderFacade
+{
+    public void LoadSceneSync(int sceneIndex) => Runtime.Current.Scenes.LoadSceneAsync(sceneIndex);
+}

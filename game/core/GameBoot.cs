@@ -1,0 +1,94 @@
+using Morvane.Engine;
+using Morvane.Engine.Ads;
+using Morvane.Engine.Input;
+using Morvane.Engine.Platform;
+using Morvane.Engine.Rendering;
+using Morvane.Engine.UI;
+using Morvane.Framework;
+
+namespace Morvane.Game;
+
+/// <summary>Registers the build list and the templates, applies the command line, then opens the start-up scene.</summary>
+public static class GameBoot
+{
+    public static void Start(Runtime rt, GameOptions options)
+    {
+        // A process may run the game more than once (tests): start from a clean slate.
+        Game.ResetForNewRuntime();
+        ApplicationManager.ClearHandlers();
+        Application.ResetEvents();
+        SavePaths.SetDirectory(options.SaveDir);
+        Preferences.Current = Preferences.Open(SavePaths.Directory);
+        SavePaths.OpenLog();
+        EngineLog.Info($"[GameBoot] Saves and log in '{SavePaths.Directory}'.");
+        DeploymentSettings.Configure(options);
+        StorageSystem.FirstRunLanguageOverride = options.Language;
+        rt.GetModule<AdvertisingStandIn>().Fill = options.Ads switch
+        {
+            AdsAnswer.Fail => AdFill.FailToShow,
+            AdsAnswer.None => AdFill.NoFill,
+            _ => AdFill.Ok
+        };
+        GameSounds.Prewarm();
+        // In the phone layout the mouse plays the part of a finger.
+        InputModule.Current.MouseAsTouch = options.Phone;
+        RegisterTemplates();
+        if (options.Camera is { } pose) AddFreeCamera(rt, pose);
+        if (options.Gallery)
+        {
+            rt.Scenes.SetBuildList(new SceneDefinition("Gallery", _ => WidgetGallery.Build()));
+            rt.Scenes.LoadSceneImmediate(0);
+            return;
+        }
+        rt.Scenes.SetBuildList(
+            new SceneDefinition("Startup", BuildStartupScene),
+            new SceneDefinition("Game", BuildGameScene));
+        rt.Scenes.LoadSceneImmediate((int)SceneIndex.StartupScene);
+    }
+
+    /// <summary>--camera: the scene is drawn from a fixed free camera for the whole run (level screenshots).</summary>
+    private static void AddFreeCamera(Runtime rt, GameOptions.CameraPose pose)
+    {
+        var obj = new SceneObject("[FreeCamera]");
+        KeepAcrossLoads(obj);
+        obj.Transform.Position = pose.Position;
+        obj.Transform.Rotation = MathX.Euler(pose.Pitch, pose.Yaw, 0f);
+        var camera = obj.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.62f, 0.76f, 0.90f);
+        RenderModule.Of(rt).CameraOverride = camera;
+    }
+
+    private static void KeepAcrossLoads(SceneObject o) => EngineObject.KeepAcrossLoads(o);
+
+    /// <summary>Steps of input scripts that the game plays for the player (route steps).</summary>
+    public static void RegisterScriptSteps()
+    {
+    }
+
+    public static void RegisterTemplates()
+    {
+        Resources.Register(Constants.ADS_SYSTEM_TEMPLATE_PATH, () => Template<AdsSystem>("[AdsSystem]"));
+        Resources.Register(Constants.STORAGE_SYSTEM_TEMPLATE_PATH, () => Template<StorageSystem>("[StorageSystem]"));
+        Resources.Register(Constants.AUDIO_SYSTEM_TEMPLATE_PATH, AudioSystem.BuildTemplate);
+    }
+
+    private static SceneObject Template<T>(string name) where T : Component, new()
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.AddComponent<T>();
+        return root;
+    }
+
+    private static void BuildStartupScene(Scene scene)
+    {
+        var app = new SceneObject("ApplicationManager");
+        app.AddComponent<ApplicationManager>();
+    }
+
+    private static void BuildGameScene(Scene scene)
+    {
+        var manager = new SceneObject("LevelManager");
+        manager.AddComponent<LevelManager>();
+        DemoScene.Build(scene);
+    }
+}

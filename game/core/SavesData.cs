@@ -1,0 +1,68 @@
+namespace Morvane.Game;
+
+/// <summary>Keys and defaults of the saved settings and progress.</summary>
+public static class SavesData
+{
+    public const string PREFIX = "storage_data_";
+
+    public static class Keys
+    {
+        public const string IS_FIRST_SESSION = "IsFirstSession";
+        public const string LOOK = "Look";
+        public const string MUSIC = "Music";
+        public const string SOUNDS = "Sounds";
+        public const string LANGUAGE = "Language";
+        public const string COINS = "Coins";
+        public const string UNLOCKS = "Unlocks";
+        public const string UNLOCKED_LEVEL_INDEX = "UnlockedLevelIndex";
+        public const string UNLOCKED_CHALLENGE_INDEX = "UnlockedChallengeIndex";
+        public const string NEW_CHALLENGES = "NewChallenges";
+    }
+
+    public static class Default
+    {
+        public const bool IS_FIRST_SESSION = true;
+        public const float LOOK = 0.5f;
+        public const bool MUSIC = true;
+        public const bool SOUNDS = true;
+        public const string LANGUAGE = Language.ENGLISH;
+        public const bool COINS = false;
+        public static readonly bool[] UNLOCKS = { true, false };
+        public const int UNLOCKED_LEVEL_INDEX = 1;
+        public const int UNLOCKED_CHALLENGE_INDEX = 1;
+        public const int NEW_CHALLENGES = 0;
+    }
+
+    public static class Language
+    {
+        public const string ENGLISH = "en";
+        public const string RUSSIAN = "ru";
+
+        public static class Index
+        {
+            public const int ENGLISH = 0;
+            public const int RUSSIAN = 1;
+        }
+    }
+}
+
+/// <summary>How level pages, coins and challenges are laid out in the saves.</summary>
+public static class Pages
+{
+    public const int LEVEL_COINS_COUNT = 3;
+    public const int SAVE_PAGES_COUNT = 3;
+    public const int SAVE_PAGE_LEVELS_COUNT = 6;
+    public const int SAVE_LEVELS_COUNT = 18;
+    public const int SAVE_COINS_COUNT = 54;
+    public const int PAGES_COUNT = 2;
+    public const int PAGE_LEVELS_COUNT = 5;
+    public const int LEVELS_COUNT = 10;
+    public const int COINS_COUNT = 30;
+    public static readonly int[] UNLOCK_COINS = { 0, 8, 24 };
+    public const int SAVE_CHALLENGE_PAGES_COUNT = 3;
+    public const int SAVE_PAGE_CHALLENGES_COUNT = 10;
+    public const int SAVE_CHALLENGES_COUNT = 30;
+    public const int CHALLENGE_PAGES_COUNT = 1;
+    public const int PAGE_CHALLENGES_COUNT = 6;
+    public const int CHALLENGES_COUNT = 6;
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Morvane.Engine.Rendering;
+
+namespace Morvane.Engine.Tests.Rendering;
+
+public class RenderModuleTests
+{
+    /// <summary>Records the scene's draws in order.</summary>
+    private sealed class RecordingGraphics : IGraphics
+    {
+        public readonly List<(Mesh mesh, Material material, Matrix4x4 world)> Draws = new();
+        public int Scenes;
+        public bool IsAvailable => true;
+        public int Width => 1280;
+        public int Height => 720;
+        public void BeginFrame(Color clear) { }
+        public void EndFrame() { }
+        public bool SaveScreenshot(string path) => false;
+        public void DrawQuad(Texture? texture, RectF source, RectF dest, Color tint) { }
+        public void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint) { }
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+        public void BeginScene(in SceneView view) { Scenes++; Draws.Clear(); }
+        public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) => Draws.Add((mesh, material, localToWorld));
+        public void EndScene() { }
+    }
+
+    private static readonly Mesh Box = MeshBuilder.Box(new Vector3(1f));
+
+    private static MeshRenderer Put(string name, Vector3 at, Material m)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Box;
+        r.SharedMaterial = m;
+        return r;
+    }
+
+    private static (Runtime rt, RecordingGraphics g) Scene()
+    {
+        var rt = new Runtime();
+        var g = new RecordingGraphics();
+        rt.Graphics = g;
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.FarClip = 100f;
+        return (rt, g);
+    }
+
+    [Fact]
+    public void Only_renderers_in_view_enabled_and_on_a_drawn_layer_are_drawn()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var m = new Material("m");
+        var ahead = Put("ahead", new Vector3(0, 0, 5), m);
+        Put("behind", new Vector3(0, 0, -5), m);
+        Put("far", new Vector3(0, 0, 150), m);
+        var off = Put("off", new Vector3(1, 0, 5), m);
+        off.Enabled = false;
+        var hidden = Put("hidden layer", new Vector3(-1, 0, 5), m);
+        hidden.SceneObject.Layer = 3;
+        Camera.Main!.CullingMask = ~(1 << 3);
+
+        rt.Render();
+
+        var drawn = Assert.Single(g.Draws);
+        Assert.Equal(Box.VertexCount, drawn.mesh.VertexCount);
+        Assert.Equal(ahead.Transform.Position, Centre(drawn));
+        Assert.True(ahead.IsVisible);
+        Assert.Equal(3, RenderModule.Of(rt).LastFrame.Culled); // the disabled one is not even listed
+    }
+
+    [Fact]
+    public void A_destroyed_renderer_stops_drawing_at_once()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var r = Put("box", new Vector3(0, 0, 5), new Material("m"));
+        rt.Render();
+        Assert.Single(g.Draws);
+
+        EngineObject.Destroy(r.SceneObject);
+        rt.Render();
+        Assert.Empty(g.Draws);
+    }
+
+    [Fact]
+    public void Opaque_draws_come_first_then_blended_ones_from_far_to_near()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var glass = new Material("glass") { Transparent = true };
+        var near = Put("near glass", new Vector3(0, 0, 3), glass);
+        var far = Put("far glass", new Vector3(0, 0, 9), glass);
+        var wall = Put("wall", new Vector3(0, 0, 20), new Material("wall"));
+
+        rt.Render();
+
+        Assert.Equal(new[] { wall.Transform.Position, far.Transform.Position, near.Transform.Position },
+            g.Draws.Select(Centre).ToArray());
+    }
+
+    [Fact]
+    public void Small_opaque_meshes_are_joined_per_material_in_world_space()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var crate = new Material("crate");
+        for (int i = 0; i < 30; i++) Put("crate", new Vector3(i % 6 - 2.5f, i / 6 - 2f, 10f), crate);
+        var odd = Put("odd", new Vector3(3f, 0f, 8f), new Material("odd"));
+        odd.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        Put("glass", new Vector3(0f, 0f, 6f), new Material("glass") { Transparent = true });
+
+        rt.Render();
+
+        Assert.Equal(3, g.Draws.Count);
+        var crates = g.Draws.Single(d => d.material == crate);
+        Assert.Equal(30 * Box.VertexCount, crates.mesh.VertexCount);
+        Assert.Equal(Matrix4x4.Identity, crates.world);
+        Assert.Equal(new Vector3(0f, 0f, 10f), crates.mesh.Bounds.Center);
+        Assert.Equal(31, RenderModule.Of(rt).LastFrame.Batched);
+
+        // The mirrored box still has its triangles facing out.
+        var mirrored = g.Draws.Single(d => d.material.Name == "odd").mesh;
+        for (int t = 0; t < mirrored.IndexCount; t += 3)
+        {
+            var a = mirrored.Positions[mirrored.Indices[t]];
+            var n = Vector3.Cross(mirrored.Positions[mirrored.Indices[t + 1]] - a, mirrored.Positions[mirrored.Indices[t + 2]] - a);
+            Assert.True(Vector3.Dot(n, mirrored.Normals[mirrored.Indices[t]]) > 0f);
+        }
+    }
+
+    /// <summary>Where a draw's geometry sits in the world.</summary>
+    private static Vector3 Centre((Mesh mesh, Material material, Matrix4x4 world) d) => Vector3.Transform(d.mesh.Bounds.Center, d.world);
+}
