@@ -267,9 +267,12 @@ public static class LevelFile
                 Error(_line, $"material '{name}': a name is letters, digits, '_' and '-'");
                 return;
             }
-            if (FindMaterial(name) >= 0)
+            int existing = FindMaterial(name);
+            if (existing >= 0)
             {
-                Error(_line, $"material '{name}' is already defined");
+                Error(_line, existing < Enum.GetValues<SurfaceKind>().Length
+                    ? $"material '{name}' is built in; give the palette entry another name"
+                    : $"material '{name}' is already defined");
                 return;
             }
             if (!TrySurface(t[2], out var surface))

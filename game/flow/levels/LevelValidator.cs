@@ -196,15 +196,14 @@ public static class LevelValidator
         private void SpawnStands(LevelGeometry g)
         {
             var s = _level.Spawn;
-            var floor = g.SupportHeight(s.X, s.Z, s.Y + 0.05f);
-            if (floor is null || s.Y - floor.Value > STAND_TOLERANCE)
+            if (!Stands(g, s))
             {
                 LevelError(_level.SpawnLine, $"spawn, field 'at': {LevelValues.Format(s)} does not stand on a floor");
                 return;
             }
             for (float h = 0.1f; h <= PLAYER_HEIGHT + 1e-3f; h += 0.4f)
             {
-                if (g.IsSolid(new Vector3(s.X, floor.Value + h, s.Z)))
+                if (g.IsSolid(new Vector3(s.X, s.Y + h, s.Z)))
                 {
                     LevelError(_level.SpawnLine, $"spawn, field 'at': {LevelValues.Format(s)} has solid geometry within {LevelValues.Format(PLAYER_HEIGHT)} above it");
                     return;
@@ -259,9 +258,20 @@ public static class LevelValidator
                     ObjectError(p, "at", $"{LevelValues.Format(p.Position)} is inside solid geometry");
             }
             if (geometry is null) return;
-            foreach (var sp in _level.SavePoints)
-                if (geometry.IsSolid(sp.Position + new Vector3(0f, 0.1f, 0f)))
-                    ObjectError(sp, "at", $"{LevelValues.Format(sp.Position)} is inside solid geometry");
+            foreach (var o in _level.Objects)
+            {
+                if (!ObjectCatalog.StandsOnFloor.Contains(o.Type)) continue;
+                if (geometry.IsSolid(o.Position + new Vector3(0f, 0.1f, 0f)))
+                    ObjectError(o, "at", $"{LevelValues.Format(o.Position)} is inside solid geometry");
+                else if (o.Type == ObjectCatalog.SAVE_POINT && !Stands(geometry, o.Position))
+                    ObjectError(o, "at", $"{LevelValues.Format(o.Position)} does not stand on a floor");
+            }
+        }
+
+        private static bool Stands(LevelGeometry g, Vector3 p)
+        {
+            var floor = g.SupportHeight(p.X, p.Z, p.Y + 0.05f);
+            return floor is not null && p.Y - floor.Value <= STAND_TOLERANCE;
         }
 
         private void SpawnTraps()

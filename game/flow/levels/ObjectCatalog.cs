@@ -125,6 +125,10 @@ public static class ObjectCatalog
     public static readonly string[] Operables =
         { "RisingDoor", "TrapDoor", "OperableColumn", "Compass", "FallingPlatform", "ControlPlatform", "Elevator" };
 
+    /// <summary>Objects that stand in open space on a floor, so their point must not be inside solid geometry.</summary>
+    public static readonly string[] StandsOnFloor =
+        { SAVE_POINT, "Skeleton", "Zombie", "Waypoint", PORTAL, "PortalExit", SPRINGBOARD, "MetalBox", "CryingNoob" };
+
     /// <summary>Pickup types that stay invisible until their container shows them.</summary>
     public static readonly string[] HiddenPickupTypes = { "HiddenStop", "HiddenMove", "Box" };
 
@@ -189,7 +193,7 @@ public static class ObjectCatalog
                  Links("buttons", "ControlButton"), Links("items", Operables)]),
             new("ElevatorButton", "ElevatorButtonItem", "call button of an elevator",
                 [Choice("direction", new[] { "Top", "Bottom" }, "", required: true),
-                 Link("item", "Elevator", required: true)]),
+                 Link("item", "Elevator", required: true), Bool("mounted", "true")]),
             new("FlameButton", "FlameButtonItem", "a brazier lit with the torch",
                 [Bool("master"), Choice("type", new[] { "Const", "Switch", "Timer" }, "Switch"),
                  Int("time", 1, 600, def: "10"), Links("buttons", "FlameButton"), Links("items", Operables)]),
@@ -197,7 +201,7 @@ public static class ObjectCatalog
             new("JoystickButton", "JoystickButtonItem", "one direction of a mobile platform's two-button drive",
                 [Choice("direction", new[] { "Forward", "Backward" }, "", required: true),
                  Choice("axis", new[] { "X", "Z" }, "", required: true), Link("partner", "JoystickButton"),
-                 Link("item", "MobilePlatform", required: true)]),
+                 Link("item", "MobilePlatform", required: true), Bool("mounted", "true")]),
             new("PowerButton", "PowerButtonItem", "all of the group must be switched on once",
                 [Bool("master"), Links("buttons", "PowerButton"), Links("items", Operables)]),
             new("PressureButton", "PressureButtonItem", "a floor plate held down by the player or a box",
@@ -216,13 +220,16 @@ public static class ObjectCatalog
                  Float("offset", "0"), Float("stop", "1"), Float("move", "1"), Float("left", "-60"), Float("right", "60")]),
             Shuttle("Saw", "SawTrap", "a saw sliding along a slot", 3),
             Shuttle("Roller", "RollerTrap", "a roller rolling along a track", 1),
-            Shuttle("Column", "ColumnTrap", "a column sinking and rising on a rhythm", 1),
+            new("Column", "ColumnTrap", "a column sinking and rising on a rhythm",
+                [Int("segments", 1, 100, required: true), Float("offset", "0"), Float("stop", "1"), Float("move", "1"),
+                 Vector("size", "0.8,2.4,0.8")]),
             TwoPhase("Spikes", "SpikeTrap", "spikes that come up on a rhythm"),
             TwoPhase("Grill", "GrillTrap", "a flame grill on a rhythm"),
             new("Lava", "LavaTrap", "a lava trigger, always deadly", [Vector("size", "", required: true)]),
             new("OperableColumn", "OperableColumnTrap", "a column driven by buttons or a compass",
                 [Bool("single"), Float("bottom", "-2.4"), Float("velocity", "1.6"),
-                 Choice("state", new[] { "StopTop", "MoveDown", "StopBottom", "MoveUp", "Stop" }, "StopTop")]),
+                 Choice("state", new[] { "StopTop", "MoveDown", "StopBottom", "MoveUp", "Stop" }, "StopTop"),
+                 Vector("size", "0.8,2.4,0.8")]),
             new("Compass", "CompassTrap", "a turnable selector raising some arms of columns",
                 [Choice("shape", new[] { "Line", "Beam", "Corner" }, "Line"),
                  Choice("state", new[] { "Right", "Bottom", "Left", "Top" }, "Right"),
@@ -230,7 +237,7 @@ public static class ObjectCatalog
                  Links("rightArm", "OperableColumn"), Links("bottomArm", "OperableColumn"),
                  Links("leftArm", "OperableColumn"), Links("topArm", "OperableColumn")]),
             new("Barrier", "BarrierTrap", "a coloured barrier wall driven by barrier buttons",
-                [Choice("color", RED_GREEN, "", required: true), Bool("sound")]),
+                [Choice("color", RED_GREEN, "", required: true), Bool("sound"), Vector("size", "1.6,2.4,0.4")]),
             new(SPAWN_TRAP, "SpawnTrap", "releases hidden enemies one after another",
                 [Links("enemies", Enemies, required: true), Floats("intervals", required: true)]),
 
