@@ -79,7 +79,7 @@ public sealed class PlacedObject
 
     public Quaternion Rotation => MathX.Euler(0f, Yaw, 0f);
 
-    public ObjectSpec? Spec => ObjectCatalog.Find(Type);
+    public ObjectSchema? Schema => ObjectCatalog.Find(Type);
 
     public bool Has(string field) => _fields.ContainsKey(field);
 
@@ -125,9 +125,9 @@ public sealed class PlacedObject
     public string Raw(string field)
     {
         if (_fields.TryGetValue(field, out var v)) return v;
-        var spec = Spec?.Field(field)
+        var schema = Schema?.Field(field)
             ?? throw new KeyNotFoundException($"{Type} has no field '{field}'.");
-        return spec.Default;
+        return schema.Default;
     }
 
     public override string ToString() => $"{Type} '{Id}'";

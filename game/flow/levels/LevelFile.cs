@@ -31,7 +31,7 @@ public static class LevelFile
     public const string EXTENSION = ".lvl";
     public const float CELL_SIZE = 0.8f;
     /// <summary>Cell coordinates stay within ±this, so a typo cannot ask for a huge grid.</summary>
-    public const int MAX_CELL = 256;
+    public const int MAX_CELL = 128;
     public const int MAX_MATERIALS = 250;
 
     /// <summary>Reads, parses and validates a level file; <see cref="LevelResult.Level"/> is set only when all is well.</summary>

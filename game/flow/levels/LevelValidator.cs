@@ -80,18 +80,18 @@ public static class LevelValidator
 
         private void ObjectFields(PlacedObject o, Dictionary<string, PlacedObject> ids)
         {
-            var spec = o.Spec;
-            if (spec is null)
+            var schema = o.Schema;
+            if (schema is null)
             {
                 ObjectError(o, null, $"unknown object type '{o.Type}'");
                 return;
             }
             foreach (var (name, raw) in o.Fields)
             {
-                var field = spec.Field(name);
+                var field = schema.Field(name);
                 if (field is null)
                 {
-                    ObjectError(o, name, $"unknown field (a {o.Type} takes {FieldList(spec)})");
+                    ObjectError(o, name, $"unknown field (a {o.Type} takes {FieldList(schema)})");
                     continue;
                 }
                 var problem = field.CheckSyntax(raw);
@@ -111,7 +111,7 @@ public static class LevelValidator
                     }
                 }
             }
-            foreach (var field in spec.Fields)
+            foreach (var field in schema.Fields)
             {
                 if (!field.Required) continue;
                 if (!o.Fields.TryGetValue(field.Name, out var raw) || raw.Length == 0)
@@ -184,7 +184,7 @@ public static class LevelValidator
             var seen = new PlacedObject?[4];
             foreach (var c in coins)
             {
-                if (c.Spec!.Field("number")!.CheckSyntax(c.Raw("number")) is not null) continue;
+                if (c.Schema!.Field("number")!.CheckSyntax(c.Raw("number")) is not null) continue;
                 int n = c.Int("number");
                 if (seen[n] is { } first) ObjectError(c, "number", $"coin {n} is already on line {first.Line}");
                 else seen[n] = c;
@@ -278,7 +278,7 @@ public static class LevelValidator
         {
             foreach (var t in _level.OfType(ObjectCatalog.SPAWN_TRAP))
             {
-                if (t.Spec!.Field("intervals")!.CheckSyntax(t.Raw("intervals")) is not null) continue;
+                if (t.Schema!.Field("intervals")!.CheckSyntax(t.Raw("intervals")) is not null) continue;
                 int enemies = t.Links("enemies").Count;
                 var intervals = t.Floats("intervals");
                 if (intervals.Count != enemies)
@@ -291,17 +291,17 @@ public static class LevelValidator
         private void Puzzles()
         {
             foreach (var p in _level.OfType("ButtonPuzzle"))
-                if (p.Has("grid") && p.Spec!.Field("grid")!.CheckSyntax(p.Raw("grid")) is null && p.Raw("grid").IndexOfAny(['o', 'x']) < 0)
+                if (p.Has("grid") && p.Schema!.Field("grid")!.CheckSyntax(p.Raw("grid")) is null && p.Raw("grid").IndexOfAny(['o', 'x']) < 0)
                     ObjectError(p, "grid", "has no button (o or x)");
             foreach (var p in _level.OfType("StonePuzzle"))
-                if (p.Has("grid") && p.Spec!.Field("grid")!.CheckSyntax(p.Raw("grid")) is null && !p.Raw("grid").Contains('s'))
+                if (p.Has("grid") && p.Schema!.Field("grid")!.CheckSyntax(p.Raw("grid")) is null && !p.Raw("grid").Contains('s'))
                     ObjectError(p, "grid", "has no stone (s)");
         }
 
-        private static string FieldList(ObjectSpec spec)
+        private static string FieldList(ObjectSchema schema)
         {
             var names = new List<string> { "id", "at", "rot" };
-            foreach (var f in spec.Fields) names.Add(f.Name);
+            foreach (var f in schema.Fields) names.Add(f.Name);
             return string.Join(", ", names);
         }
 

@@ -11,20 +11,20 @@ public enum FieldKind
     Vector,
     /// <summary>"#RRGGBB".</summary>
     Colour,
-    /// <summary>One of <see cref="FieldSpec.Choices"/>.</summary>
+    /// <summary>One of <see cref="FieldSchema.Choices"/>.</summary>
     Choice,
-    /// <summary>The id of one object of a type in <see cref="FieldSpec.LinkTypes"/>.</summary>
+    /// <summary>The id of one object of a type in <see cref="FieldSchema.LinkTypes"/>.</summary>
     Link,
-    /// <summary>Comma-separated ids, each of a type in <see cref="FieldSpec.LinkTypes"/>.</summary>
+    /// <summary>Comma-separated ids, each of a type in <see cref="FieldSchema.LinkTypes"/>.</summary>
     Links,
     /// <summary>Comma-separated numbers.</summary>
     Floats,
-    /// <summary>Rows of cell characters from <see cref="FieldSpec.Choices"/>[0], separated by '/'.</summary>
+    /// <summary>Rows of cell characters from <see cref="FieldSchema.Choices"/>[0], separated by '/'.</summary>
     Grid,
 }
 
 /// <summary>One configurable field of a placed object type.</summary>
-public sealed class FieldSpec
+public sealed class FieldSchema
 {
     public required string Name { get; init; }
     public required FieldKind Kind { get; init; }
@@ -81,11 +81,11 @@ public sealed class FieldSpec
 }
 
 /// <summary>A placed object type: its name in level files, the game component it becomes and its fields.</summary>
-public sealed class ObjectSpec
+public sealed class ObjectSchema
 {
-    private readonly Dictionary<string, FieldSpec> _fields;
+    private readonly Dictionary<string, FieldSchema> _fields;
 
-    public ObjectSpec(string type, string component, string summary, FieldSpec[] fields)
+    public ObjectSchema(string type, string component, string summary, FieldSchema[] fields)
     {
         Type = type;
         Component = component;
@@ -98,9 +98,9 @@ public sealed class ObjectSpec
     /// <summary>The component the level builder puts on the object.</summary>
     public string Component { get; }
     public string Summary { get; }
-    public IReadOnlyList<FieldSpec> Fields { get; }
+    public IReadOnlyList<FieldSchema> Fields { get; }
 
-    public FieldSpec? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
+    public FieldSchema? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
 }
 
 /// <summary>Every object type a level file may place, with its fields.</summary>
@@ -136,15 +136,15 @@ public static class ObjectCatalog
     private static readonly string[] RED_GREEN = { "Red", "Green" };
     private static readonly string[] AXES = { "X", "Y", "Z" };
 
-    private static readonly Dictionary<string, ObjectSpec> _specs = Build();
+    private static readonly Dictionary<string, ObjectSchema> _schemas = Build();
 
-    public static IEnumerable<ObjectSpec> All => _specs.Values;
+    public static IEnumerable<ObjectSchema> All => _schemas.Values;
 
-    public static ObjectSpec? Find(string type) => _specs.TryGetValue(type, out var s) ? s : null;
+    public static ObjectSchema? Find(string type) => _schemas.TryGetValue(type, out var s) ? s : null;
 
-    private static Dictionary<string, ObjectSpec> Build()
+    private static Dictionary<string, ObjectSchema> Build()
     {
-        var list = new List<ObjectSpec>
+        var list = new List<ObjectSchema>
         {
             // Figures, camera, light.
             new("CryingNoob", "CryingNoobCharacter", "the crying figure of the menu backdrop", []),
@@ -276,54 +276,54 @@ public static class ObjectCatalog
         return list.ToDictionary(s => s.Type, StringComparer.Ordinal);
     }
 
-    private static ObjectSpec Pickup(string type, string component, string summary) =>
+    private static ObjectSchema Pickup(string type, string component, string summary) =>
         new(type, component, summary, [Choice("type", PICKUP_TYPES, "Idle")]);
 
-    private static ObjectSpec Container(string type, string component) =>
+    private static ObjectSchema Container(string type, string component) =>
         new(type, component, "a container that reveals its item when opened",
             [Link("item", Showables), Vector("spot", "0,0.4,0")]);
 
-    private static ObjectSpec Shuttle(string type, string component, string summary, int minSegments) =>
+    private static ObjectSchema Shuttle(string type, string component, string summary, int minSegments) =>
         new(type, component, summary,
             [Int("segments", minSegments, 100, required: true), Float("offset", "0"), Float("stop", "1"), Float("move", "1")]);
 
-    private static ObjectSpec TwoPhase(string type, string component, string summary) =>
+    private static ObjectSchema TwoPhase(string type, string component, string summary) =>
         new(type, component, summary, [Float("offset", "0"), Float("off", "1"), Float("on", "1")]);
 
-    private static ObjectSpec Enemy(string type, string component) =>
+    private static ObjectSchema Enemy(string type, string component) =>
         new(type, component, "an enemy patrolling its waypoints",
             [Bool("spawn"), Float("chase", "6"), Float("stopChase", "12"), Links("points", "Waypoint", required: true)]);
 
-    private static FieldSpec PlatformSize(string def = "1.6,0.4,1.6") => Vector("size", def);
+    private static FieldSchema PlatformSize(string def = "1.6,0.4,1.6") => Vector("size", def);
 
-    private static FieldSpec Int(string name, int min, int max, bool required = false, string def = "0") =>
+    private static FieldSchema Int(string name, int min, int max, bool required = false, string def = "0") =>
         new() { Name = name, Kind = FieldKind.Int, Min = min, Max = max, Required = required, Default = def };
 
-    private static FieldSpec Float(string name, string def) => new() { Name = name, Kind = FieldKind.Float, Default = def };
+    private static FieldSchema Float(string name, string def) => new() { Name = name, Kind = FieldKind.Float, Default = def };
 
-    private static FieldSpec Bool(string name, string def = "false") => new() { Name = name, Kind = FieldKind.Bool, Default = def };
+    private static FieldSchema Bool(string name, string def = "false") => new() { Name = name, Kind = FieldKind.Bool, Default = def };
 
-    private static FieldSpec Vector(string name, string def, bool required = false) =>
+    private static FieldSchema Vector(string name, string def, bool required = false) =>
         new() { Name = name, Kind = FieldKind.Vector, Default = def, Required = required };
 
-    private static FieldSpec Colour(string name, string def) => new() { Name = name, Kind = FieldKind.Colour, Default = def };
+    private static FieldSchema Colour(string name, string def) => new() { Name = name, Kind = FieldKind.Colour, Default = def };
 
-    private static FieldSpec Choice(string name, string[] choices, string def, bool required = false) =>
+    private static FieldSchema Choice(string name, string[] choices, string def, bool required = false) =>
         new() { Name = name, Kind = FieldKind.Choice, Choices = choices, Default = def, Required = required };
 
-    private static FieldSpec Link(string name, string type, bool required = false) => Link(name, new[] { type }, required);
+    private static FieldSchema Link(string name, string type, bool required = false) => Link(name, new[] { type }, required);
 
-    private static FieldSpec Link(string name, string[] types, bool required = false) =>
+    private static FieldSchema Link(string name, string[] types, bool required = false) =>
         new() { Name = name, Kind = FieldKind.Link, LinkTypes = types, Required = required };
 
-    private static FieldSpec Links(string name, string type, bool required = false) => Links(name, new[] { type }, required);
+    private static FieldSchema Links(string name, string type, bool required = false) => Links(name, new[] { type }, required);
 
-    private static FieldSpec Links(string name, string[] types, bool required = false) =>
+    private static FieldSchema Links(string name, string[] types, bool required = false) =>
         new() { Name = name, Kind = FieldKind.Links, LinkTypes = types, Required = required };
 
-    private static FieldSpec Floats(string name, bool required = false) =>
+    private static FieldSchema Floats(string name, bool required = false) =>
         new() { Name = name, Kind = FieldKind.Floats, Required = required };
 
-    private static FieldSpec Grid(string name, string cells, bool required = false) =>
+    private static FieldSchema Grid(string name, string cells, bool required = false) =>
         new() { Name = name, Kind = FieldKind.Grid, Choices = new[] { cells }, Required = required };
 }

@@ -14,7 +14,7 @@ public class LevelFileTests
     [InlineData("box stone 0 0 0 1 1", "test.lvl:3: 'box' needs 7 values")]
     [InlineData("box marble 0 0 0 1 1 1", "test.lvl:3: box: unknown material 'marble'")]
     [InlineData("box stone 0 0 0 1.5 1 1", "test.lvl:3: box: cell coordinates are whole numbers, got '1.5'")]
-    [InlineData("clear 0 0 0 999 0 0", "test.lvl:3: clear: cell coordinate 999 is beyond ±256")]
+    [InlineData("clear 0 0 0 999 0 0", "test.lvl:3: clear: cell coordinate 999 is beyond ±128")]
     [InlineData("prop wood 0 0 0 1 0 1", "test.lvl:3: prop: the box is flat")]
     [InlineData("material floor marble", "test.lvl:3: material 'floor': unknown surface 'marble'")]
     [InlineData("material stone stone", "test.lvl:3: material 'stone' is built in")]
@@ -87,6 +87,39 @@ public class LevelFileTests
         finally
         {
             CultureInfo.CurrentCulture = previous;
+        }
+    }
+}
+
+public class LevelResourceTests
+{
+    [Fact]
+    public void Levels_load_through_resources_and_a_broken_one_logs_its_problems()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "morvane-levels-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(dir);
+        // Names outside the game's scheme, so no other installed provider answers for them.
+        File.WriteAllText(Path.Combine(dir, "test-good.lvl"), LevelFixtures.CHALLENGE);
+        File.WriteAllText(Path.Combine(dir, "test-broken.lvl"), LevelFixtures.CHALLENGE.Replace("object Key id=key at=1.2,0,1.2", ""));
+        using var rt = new Morvane.Engine.Runtime();
+        var lines = new List<string>();
+        void Capture(Morvane.Engine.LogSeverity s, string line)
+        {
+            if (s == Morvane.Engine.LogSeverity.Error) lines.Add(line);
+        }
+        Morvane.Engine.EngineLog.LineWritten += Capture;
+        try
+        {
+            LevelCatalog.InstallProvider(dir);
+            var good = Morvane.Engine.Resources.Load<LevelData>(LevelCatalog.DATA_PREFIX + "test-good");
+            Assert.Equal("test-good.lvl", good!.FileName);
+            Assert.Null(Morvane.Engine.Resources.Load<LevelData>(LevelCatalog.DATA_PREFIX + "test-broken"));
+            Assert.Contains(lines, l => l.Contains("[LevelFile] test-broken.lvl: no Key"));
+        }
+        finally
+        {
+            Morvane.Engine.EngineLog.LineWritten -= Capture;
+            System.IO.Directory.Delete(dir, recursive: true);
         }
     }
 }
