@@ -1,0 +1,81 @@
+using System.Text.RegularExpressions;
+using Morvane.Engine;
+
+namespace Morvane.Game;
+
+/// <summary>
+/// Which level files exist, what they are called on disk and under which resource paths they load:
+/// the menu backdrop (index 0), story levels 1 … 11 and challenges 1 … 6.
+/// </summary>
+public static partial class LevelCatalog
+{
+    public const int CHALLENGES_COUNT = 6;
+    public const string DATA_PREFIX = "Levels/";
+
+    /// <summary>Where the game finds its level files: assets/levels beside the executable.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+
+    /// <summary>Every level template the game expects: the backdrop, the story levels, then the challenges.</summary>
+    public static IEnumerable<(LevelKind Kind, int Index)> All()
+    {
+        yield return (LevelKind.Menu, 0);
+        for (int i = 1; i <= Levels.STORY_LEVELS_COUNT; i++) yield return (LevelKind.Story, i);
+        for (int i = 1; i <= CHALLENGES_COUNT; i++) yield return (LevelKind.Challenge, i);
+    }
+
+    public static string FileName(LevelKind kind, int index) => Stem(kind, index) + LevelFile.EXTENSION;
+
+    /// <summary>"menu", "level-03", "challenge-06".</summary>
+    public static string Stem(LevelKind kind, int index) => kind switch
+    {
+        LevelKind.Menu => "menu",
+        LevelKind.Story => $"level-{index:00}",
+        _ => $"challenge-{index:00}",
+    };
+
+    /// <summary>The resource path of the built level template ("Templates/Levels/Level3").</summary>
+    public static string TemplatePath(LevelKind kind, int index) => kind switch
+    {
+        LevelKind.Menu => "Templates/Levels/Menu",
+        LevelKind.Story => $"Templates/Levels/Level{index}",
+        _ => $"Templates/Challenges/Challenge{index}",
+    };
+
+    /// <summary>The resource path of the parsed file ("Levels/level-03"), answered by <see cref="InstallProvider"/>.</summary>
+    public static string DataPath(LevelKind kind, int index) => DATA_PREFIX + Stem(kind, index);
+
+    /// <summary>What a file name says the file holds, or null for a name outside the scheme.</summary>
+    public static (LevelKind Kind, int Index)? FromFileName(string fileName)
+    {
+        var m = FileNamePattern().Match(Path.GetFileName(fileName));
+        if (!m.Success) return null;
+        if (m.Groups[1].Value == "menu") return (LevelKind.Menu, 0);
+        int index = int.Parse(m.Groups[3].Value);
+        return (m.Groups[2].Value == "level" ? LevelKind.Story : LevelKind.Challenge, index);
+    }
+
+    /// <summary>Reads and validates one level from <paramref name="directory"/> (default: <see cref="DefaultDirectory"/>).</summary>
+    public static LevelResult Load(LevelKind kind, int index, string? directory = null) =>
+        LevelFile.Load(Path.Combine(directory ?? DefaultDirectory, FileName(kind, index)));
+
+    /// <summary>
+    /// Lets <c>Resources.Load&lt;LevelData&gt;("Levels/level-03")</c> read level files from
+    /// <paramref name="directory"/>. A file that fails validation logs each problem as an error and loads as nothing.
+    /// </summary>
+    public static void InstallProvider(string? directory = null)
+    {
+        var dir = directory ?? DefaultDirectory;
+        Resources.AddProvider(path =>
+        {
+            if (!path.StartsWith(DATA_PREFIX, StringComparison.Ordinal)) return null;
+            var file = Path.Combine(dir, path[DATA_PREFIX.Length..] + LevelFile.EXTENSION);
+            if (!File.Exists(file)) return null;
+            var result = LevelFile.Load(file);
+            foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
+            return result.Level;
+        });
+    }
+
+    [GeneratedRegex(@"^(menu|(level|challenge)-(\d\d))\.lvl$")]
+    private static partial Regex FileNamePattern();
+}

@@ -1,0 +1,40 @@
+using System.Text;
+
+namespace Morvane.Game.Tests.LevelFormat;
+
+/// <summary>The level files the game ships: every one the catalog expects exists and validates.</summary>
+public class LevelFilesTests
+{
+    private static string Directory => LevelCatalog.DefaultDirectory;
+
+    [Fact]
+    public void Every_level_file_loads_and_validates()
+    {
+        var problems = new StringBuilder();
+        int count = 0;
+        foreach (var (kind, index) in LevelCatalog.All())
+        {
+            var path = Path.Combine(Directory, LevelCatalog.FileName(kind, index));
+            var result = LevelFile.Load(path);
+            foreach (var e in result.Errors) problems.AppendLine(e);
+            if (result.Ok) count++;
+        }
+        // A stray file would never be loaded by the game; it is a misnamed level.
+        foreach (var path in System.IO.Directory.GetFiles(Directory, "*" + LevelFile.EXTENSION))
+            if (LevelCatalog.FromFileName(path) is null) problems.AppendLine($"{Path.GetFileName(path)}: not a level file name the game loads");
+        Assert.True(problems.Length == 0, problems.ToString());
+        Assert.Equal(18, count);
+    }
+
+    [Fact]
+    public void Every_level_stays_within_the_box_budget()
+    {
+        // Drawn by a software renderer: big merged boxes, a few hundred at most.
+        foreach (var (kind, index) in LevelCatalog.All())
+        {
+            var level = LevelCatalog.Load(kind, index).Level;
+            Assert.NotNull(level);
+            Assert.InRange(LevelGeometry.Build(level).MaterialBoxes().Count, 1, 500);
+        }
+    }
+}
