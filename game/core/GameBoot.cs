@@ -70,6 +70,7 @@ public static class GameBoot
         Resources.Register(Constants.ADS_SYSTEM_TEMPLATE_PATH, () => Template<AdsSystem>("[AdsSystem]"));
         Resources.Register(Constants.STORAGE_SYSTEM_TEMPLATE_PATH, () => Template<StorageSystem>("[StorageSystem]"));
         Resources.Register(Constants.AUDIO_SYSTEM_TEMPLATE_PATH, AudioSystem.BuildTemplate);
+        LevelBuilder.RegisterTemplates();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()

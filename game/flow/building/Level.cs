@@ -1,0 +1,88 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Engine.Audio;
+using Morvane.Engine.Navigation;
+using Morvane.Engine.Rendering;
+using Morvane.Framework;
+
+namespace Morvane.Game;
+
+/// <summary>
+/// The root of every level template: its loose items, the parts that need set-up, its sounds, and the
+/// light, fog and navigation it brings with it when instantiated.
+/// </summary>
+public sealed partial class Level : Component
+{
+    public SceneObject? _items;
+    public AudioSource[] _audioSources = Array.Empty<AudioSource>();
+    private StorageSystem? _crazySystem;
+
+    /// <summary>Sky, fog and sun of the level, applied while it exists.</summary>
+    public LevelLook Look = new();
+
+    /// <summary>The level's solid boxes; the navigation surface is baked from them when the level wakes.</summary>
+    public NavBox[] _navigationBoxes = Array.Empty<NavBox>();
+
+    /// <summary>Where the exit door stands (the corner of its doorway, +Z into the level); null when the level has none.</summary>
+    public Transform? _exitDoorAnchor;
+
+    public SceneObject? Items => _items;
+    public Transform? ExitDoorAnchor => _exitDoorAnchor;
+
+    protected override void Awake()
+    {
+        ApplyLook();
+        if (_navigationBoxes.Length > 0) NavigationModule.Current.Bake(_navigationBoxes);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.FindModule<NavigationModule>()?.SetSurface(null);
+    }
+
+    public void Initialize()
+    {
+        _crazySystem = Injector.GetVariable<StorageSystem>();
+        InitializeParts();
+    }
+
+    public void Load() => LoadParts();
+
+    public void SetNoob(bool isAlive) => SetNoobOnParts(isAlive);
+
+    /// <summary>Every listed level sound plays at full volume when sounds are on, silent when off.</summary>
+    public void SetAudio()
+    {
+        bool on = _crazySystem?.Sounds ?? SavesData.Default.SOUNDS;
+        foreach (var s in _audioSources)
+            if (s != null) s.Volume = on ? 1f : 0f;
+    }
+
+    public void MuteAudio(bool flag)
+    {
+        foreach (var s in _audioSources)
+            if (s != null) s.Mute = flag;
+    }
+
+    // Item kinds hook in here as they join the game (save points, portals, enemies, springboards, crumbling platforms).
+    partial void InitializeParts();
+    partial void LoadParts();
+    partial void SetNoobOnParts(bool isAlive);
+
+    private void ApplyLook()
+    {
+        RenderSettings.SetSunAngles(Look.SunPitch, Look.SunYaw);
+        RenderSettings.SunColor = new Color(1f, 0.96f, 0.88f) * Look.SunIntensity;
+        RenderSettings.AmbientColor = new Color(0.75f, 0.82f, 1f) * Look.Ambient;
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogColor = Look.Fog;
+        RenderSettings.FogStart = Look.FogNear;
+        RenderSettings.FogEnd = Look.FogFar;
+        var camera = Camera.Main;
+        if (camera is not null) camera.BackgroundColor = Look.Sky;
+        SkyColor = Look.Sky;
+    }
+
+    /// <summary>The sky colour of the level last woken, for cameras made after it.</summary>
+    public static Color SkyColor { get; private set; } = new LevelLook().Sky;
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane.Game;
+
+/// <summary>The three holders the level manager builds a scene from.</summary>
+public interface IAssets
+{
+    void Create(int levelIndex, GameplayType gameplayType);
+    void Clear();
+}
+
+/// <summary>Instantiates the level, challenge or menu backdrop under its own transform.</summary>
+public sealed class LevelAssets : Component, IAssets
+{
+    // Templates are named by resource path and built on first use, so start-up does not build all eighteen.
+    public string[] _levelTemplates = BuildLevelPaths();
+    public string[] _challengeTemplates = BuildChallengePaths();
+    private Transform? _transform;
+    private Level? _level;
+    private SceneObject? _levelObject;
+    private int _levelIndex;
+
+    /// <summary>The level component of the current instance.</summary>
+    public Level? Level => _level;
+
+    public SceneObject? Items => _level?.Items;
+
+    /// <summary>Where the current level's exit door stands.</summary>
+    public Transform? ExitDoorAnchor => _level?.ExitDoorAnchor;
+
+    protected override void Awake() => _transform = Transform;
+
+    public void Create(int levelIndex, GameplayType gameplayType)
+    {
+        string? path;
+        if (gameplayType == GameplayType.Level)
+        {
+            _levelIndex = levelIndex;
+            path = levelIndex >= 0 && levelIndex < _levelTemplates.Length ? _levelTemplates[levelIndex] : null;
+        }
+        else
+        {
+            _levelIndex = levelIndex - 1;
+            path = _levelIndex >= 0 && _levelIndex < _challengeTemplates.Length ? _challengeTemplates[_levelIndex] : null;
+        }
+        var template = path is null ? null : Resources.Load<SceneObject>(path);
+        if (template is null)
+        {
+            EngineLog.Error($"[LevelAssets] No {(gameplayType == GameplayType.Level ? "level" : "challenge")} template for index {levelIndex}.");
+            return;
+        }
+        _levelObject = SceneObject.Instantiate(template, _transform ?? Transform, Vector3.Zero, Quaternion.Identity, true);
+        _level = _levelObject.GetComponent<Level>();
+        _level?.SetNoob(true);
+    }
+
+    public void Setup() => _level?.Initialize();
+
+    public void Load()
+    {
+        if (_level is null) return;
+        _level.SetNoob(true);
+        _level.Load();
+    }
+
+    public void SetNoob(bool isAlive) => _level?.SetNoob(isAlive);
+    public void SetAudio() => _level?.SetAudio();
+    public void MuteAudio(bool flag) => _level?.MuteAudio(flag);
+
+    public void Clear()
+    {
+        if (_levelObject != null) Destroy(_levelObject);
+        _levelObject = null;
+        _level = null;
+    }
+
+    private static string[] BuildLevelPaths()
+    {
+        var paths = new string[12];
+        paths[0] = LevelCatalog.TemplatePath(LevelKind.Menu, 0);
+        for (int i = 1; i < paths.Length; i++) paths[i] = LevelCatalog.TemplatePath(LevelKind.Story, i);
+        return paths;
+    }
+
+    private static string[] BuildChallengePaths()
+    {
+        var paths = new string[LevelCatalog.CHALLENGES_COUNT];
+        for (int i = 0; i < paths.Length; i++) paths[i] = LevelCatalog.TemplatePath(LevelKind.Challenge, i + 1);
+        return paths;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Engine.Navigation;
+using Morvane.Engine.Physics;
+using Morvane.Engine.Rendering;
+
+namespace Morvane.Game;
+
+/// <summary>
+/// Turns a parsed level file into a level template: merged block meshes per material, box colliders,
+/// the navigation boxes, and the placed objects through their registered builders.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Builds the scene objects for one placed object under the level; null when it makes none.</summary>
+    public delegate SceneObject? ObjectBuilder(PlacedObject placed, LevelBuildContext context);
+
+    private static readonly Dictionary<string, ObjectBuilder> _builders = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>Registers how a placed object type becomes scene objects (items, traps, figures register themselves).</summary>
+    public static void Register(string type, ObjectBuilder builder) => _builders[type] = builder;
+
+    public static bool IsRegistered(string type) => _builders.ContainsKey(type);
+
+    /// <summary>Every level file as a template under its resource path.</summary>
+    public static void RegisterTemplates()
+    {
+        LevelCatalog.InstallProvider();
+        foreach (var (kind, index) in LevelCatalog.All())
+        {
+            var k = kind;
+            var i = index;
+            Resources.Register(LevelCatalog.TemplatePath(k, i), () => BuildTemplate(k, i));
+        }
+    }
+
+    private static SceneObject BuildTemplate(LevelKind kind, int index)
+    {
+        var level = Resources.Load<LevelData>(LevelCatalog.DataPath(kind, index));
+        if (level is null)
+        {
+            // The file's problems are already logged: an empty level keeps the game running.
+            EngineLog.Error($"[LevelBuilder] {LevelCatalog.FileName(kind, index)} could not be loaded; building an empty level.");
+            var empty = SceneObject.CreateTemplate(LevelCatalog.Stem(kind, index));
+            empty.AddComponent<Level>();
+            new SceneObject("Items", empty.Transform);
+            return empty;
+        }
+        return Build(level);
+    }
+
+    /// <summary>Builds a template (detached, never awake) from a level.</summary>
+    public static SceneObject Build(LevelData level)
+    {
+        var clock = Stopwatch.StartNew();
+        var root = SceneObject.CreateTemplate(LevelCatalog.Stem(level.Kind, level.Index));
+        var component = root.AddComponent<Level>();
+        component.Look = level.Look;
+
+        var geometry = LevelGeometry.Build(level);
+        var world = new SceneObject("Geometry", root.Transform) { Layer = (int)Layers.Surface };
+        BuildMeshes(level, geometry, world);
+        var boxes = BuildColliders(geometry, world);
+        component._navigationBoxes = boxes;
+
+        var items = new SceneObject("Items", root.Transform);
+        component._items = items;
+        var context = new LevelBuildContext(level, geometry, root, items.Transform);
+        foreach (var placed in level.Objects)
+        {
+            if (_builders.TryGetValue(placed.Type, out var build))
+            {
+                try { build(placed, context); }
+                catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
+            }
+            else if (_reportedMissing.Add(placed.Type))
+            {
+                EngineLog.Info($"[LevelBuilder] '{placed.Type}' objects have no builder yet; they are left out.");
+            }
+        }
+        if (level.ExitDoor is { } door)
+        {
+            var anchor = new SceneObject("ExitDoorAnchor", root.Transform);
+            anchor.Transform.SetLocalPose(door.Position, door.Rotation);
+            component._exitDoorAnchor = anchor.Transform;
+        }
+        context.Finish(component);
+        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+        return root;
+    }
+
+    private static void BuildMeshes(LevelData level, LevelGeometry geometry, SceneObject world)
+    {
+        var materials = new Material[level.Materials.Count];
+        for (int i = 0; i < materials.Length; i++) materials[i] = SurfaceMaterial(level.Materials[i]);
+
+        var grid = new BlockGrid(LevelGeometry.CELL);
+        var merged = geometry.MaterialBoxes();
+        // The merged grid boxes come first; the freeform props follow and are meshed separately below.
+        int gridBoxes = merged.Count - geometry.Props.Count;
+        for (int b = 0; b < gridBoxes; b++)
+        {
+            var box = merged[b];
+            if (box.Material < 0 || box.Material >= materials.Length) continue;
+            var min = box.Min / LevelGeometry.CELL;
+            var size = box.Size / LevelGeometry.CELL;
+            int x = (int)MathF.Round(min.X), y = (int)MathF.Round(min.Y), z = (int)MathF.Round(min.Z);
+            int sx = (int)MathF.Round(size.X), sy = (int)MathF.Round(size.Y), sz = (int)MathF.Round(size.Z);
+            grid.AddBox(x, y, z, sx, sy, sz, materials[box.Material]);
+        }
+        grid.Build(world, "Blocks");
+
+        // Freeform props (steps, crates, trees) are not on the grid: one merged mesh per material.
+        if (geometry.Props.Count == 0) return;
+        var props = new SceneObject("Props", world.Transform) { Layer = world.Layer };
+        foreach (var prop in geometry.Props)
+        {
+            if (prop.Material < 0 || prop.Material >= materials.Length) continue;
+            var o = new SceneObject("Prop", props.Transform) { Layer = world.Layer };
+            o.Transform.LocalPosition = prop.Center;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box(prop.Size);
+            r.SharedMaterial = materials[prop.Material];
+            r.IsStatic = true;
+        }
+        StaticBatcher.Merge(props);
+    }
+
+    private static NavBox[] BuildColliders(LevelGeometry geometry, SceneObject world)
+    {
+        var boxes = geometry.ColliderBoxes();
+        var colliders = new SceneObject("Colliders", world.Transform) { Layer = (int)Layers.Surface };
+        var nav = new NavBox[boxes.Count];
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            var c = colliders.AddComponent<BoxCollider>();
+            c.Center = b.Center;
+            c.Size = b.Size;
+            nav[i] = new NavBox(b.Min, b.Max);
+        }
+        return nav;
+    }
+
+    private static readonly Dictionary<(SurfaceKind, Color), Material> _surfaceCache = new();
+
+    /// <summary>The material of a palette entry: the surface's texture, tinted.</summary>
+    public static Material SurfaceMaterial(LevelMaterial m)
+    {
+        string texture = m.Surface switch
+        {
+            SurfaceKind.Stone => "stone",
+            SurfaceKind.Brick => "brick",
+            SurfaceKind.Wood => "planks",
+            SurfaceKind.Grass => "grass",
+            SurfaceKind.Metal => "metal",
+            SurfaceKind.Lava => "lava",
+            SurfaceKind.Water => "water",
+            SurfaceKind.Sand => "sand",
+            _ => "stone"
+        };
+        var shared = TextureLibrary.GetMaterial(texture);
+        if (m.Tint == Color.White) return shared;
+        var tinted = shared.Clone();
+        tinted.Name = $"{texture} {m.Name}";
+        tinted.Color = new Color(shared.Color.R * m.Tint.R, shared.Color.G * m.Tint.G, shared.Color.B * m.Tint.B, shared.Color.A);
+        return tinted;
+    }
+}
+
+/// <summary>What an object builder may use: the level, its geometry, the level root and the items parent.</summary>
+public sealed class LevelBuildContext
+{
+    private readonly List<Action<Level>> _finishers = new();
+
+    internal LevelBuildContext(LevelData level, LevelGeometry geometry, SceneObject root, Transform items)
+    {
+        Level = level;
+        Geometry = geometry;
+        Root = root;
+        Items = items;
+    }
+
+    public LevelData Level { get; }
+    public LevelGeometry Geometry { get; }
+    public SceneObject Root { get; }
+    public Transform Items { get; }
+
+    /// <summary>Objects built so far by id, so links can be resolved once everything exists.</summary>
+    public Dictionary<string, SceneObject> ById { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Runs once every object is built (to resolve links and fill the level's lists).</summary>
+    public void WhenDone(Action<Level> finish) => _finishers.Add(finish);
+
+    internal void Finish(Level level)
+    {
+        foreach (var f in _finishers) f(level);
+    }
+
+    /// <summary>A child of the level root at the placed object's pose.</summary>
+    public SceneObject Place(PlacedObject placed, string? name = null, Transform? parent = null)
+    {
+        var o = new SceneObject(name ?? placed.Type, parent ?? Items);
+        o.Transform.SetLocalPose(placed.Position, placed.Rotation);
+        ById[placed.Id] = o;
+        return o;
+    }
+}
