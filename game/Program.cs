@@ -71,6 +71,7 @@ public static class Program
         try
         {
             GameBoot.Start(runtime, options);
+            LevelMapWriter.Write(options);
             host.Run(runtime);
         }
         catch (Exception e)
