@@ -23,11 +23,11 @@ public static class GameSounds
     public static AudioClip Closed => _closed.Value;
 
     /// <summary>Starts rendering the music on a worker thread, so the first menu does not wait for it.</summary>
-    public static void Prewarm() => ThreadPool.QueueUserWorkItem(_ =>
+    public static void Prewarm()
     {
-        _ = _menuMusic.Value;
-        _ = _gameplayMusic.Value;
-    });
+        ThreadPool.QueueUserWorkItem(_ => _ = _gameplayMusic.Value);
+        ThreadPool.QueueUserWorkItem(_ => _ = _menuMusic.Value);
+    }
 
     // A calm, bouncy tune in C major: soft square lead, triangle bass, light percussion. 100 bpm × 64 beats = 38.4 s.
     private static AudioClip MakeMenuMusic()
