@@ -1,5 +1,7 @@
 using Morvane.Engine;
 using Morvane.Engine.Hosting;
+using Morvane.Engine.Input;
+using Morvane.Engine.Input.Script;
 
 namespace Morvane.Game;
 
@@ -26,6 +28,17 @@ public static class Program
     public static int Run(GameOptions options)
     {
         EngineLog.ResetCounters();
+        InputScript? script = null;
+        if (options.InputScript is not null)
+        {
+            GameBoot.RegisterScriptSteps();
+            try { script = InputScript.Load(options.InputScript); }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
         var runtime = new Runtime(new RuntimeOptions
         {
             Headless = options.Headless,
@@ -41,7 +54,8 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
-            Title = TITLE
+            Title = TITLE,
+            InputScript = script
         });
         try
         {

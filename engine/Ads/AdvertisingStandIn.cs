@@ -119,6 +119,7 @@ public sealed class AdvertisingStandIn : EngineModule
             return true;
         }
         Card = new AdCard(type, type == AdType.Interstitial ? INTERSTITIAL_SECONDS : REWARDED_SECONDS);
+        Presenter ??= new AdCardPresenter();
         Background(() =>
         {
             if (type == AdType.Interstitial) _interstitialListener?.OnInterstitialShown();

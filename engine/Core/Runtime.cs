@@ -93,7 +93,7 @@ public sealed class Runtime : IDisposable
         c.DeltaTime = MathF.Min(unscaledDelta, c.MaximumDeltaTime) * c.TimeScale;
         c.Time += c.DeltaTime;
 
-        for (int i = 0; i < _modules.Count; i++) Guard(_modules[i].FrameStart, _modules[i]);
+        RunModules(0);
         Scenes.Step();
         RunStarts();
 
@@ -121,9 +121,9 @@ public sealed class Runtime : IDisposable
         RunList(_update, 0);
         MainThread.Drain();
         StepRoutines(false);
-        for (int i = 0; i < _modules.Count; i++) Guard(_modules[i].PostUpdate, _modules[i]);
+        RunModules(1);
         RunList(_late, 2);
-        for (int i = 0; i < _modules.Count; i++) Guard(_modules[i].PostLateUpdate, _modules[i]);
+        RunModules(2);
         ProcessDestroys();
         Compact();
     }
@@ -139,10 +139,23 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void Guard(Action a, object who)
+    // A switch rather than a delegate per call keeps the frame free of allocations.
+    private void RunModules(int phase)
     {
-        try { a(); }
-        catch (Exception e) { Report(e, who); }
+        for (int i = 0; i < _modules.Count; i++)
+        {
+            var m = _modules[i];
+            try
+            {
+                switch (phase)
+                {
+                    case 0: m.FrameStart(); break;
+                    case 1: m.PostUpdate(); break;
+                    default: m.PostLateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Report(e, m); }
+        }
     }
 
     internal void Report(Exception e, object who)

@@ -33,6 +33,9 @@ public sealed class DesktopHost : Host
         _graphics = new RaylibGraphics();
         runtime.Graphics = _graphics;
         Cursor.Backend = new RaylibCursorBackend();
+        runtime.GetModule<Morvane.Engine.Input.InputModule>().Source = Options.InputScript is not null
+            ? new Morvane.Engine.Input.Script.ScriptedInputSource(Options.InputScript)
+            : new Morvane.Engine.Input.RaylibInputSource();
         // Open the sound device now rather than as a hitch on the first sound.
         _ = runtime.GetModule<AudioModule>().Output;
     }

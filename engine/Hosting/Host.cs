@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string Title { get; init; } = "Game";
+    /// <summary>An input script to play instead of the devices (already parsed).</summary>
+    public Morvane.Engine.Input.Script.InputScript? InputScript { get; init; }
 }
 
 /// <summary>Runs the frame loop of a runtime until it quits or the frame limit is reached.</summary>
@@ -50,6 +52,8 @@ public sealed class HeadlessHost : Host
     public override void Open(Runtime runtime)
     {
         runtime.Graphics = new NullGraphics { Width = Options.Width, Height = Options.Height };
+        // No devices here: input comes from the script, or there is none.
+        runtime.GetModule<Morvane.Engine.Input.InputModule>().Source = new Morvane.Engine.Input.Script.ScriptedInputSource(Options.InputScript);
     }
 
     public override void Run(Runtime runtime)

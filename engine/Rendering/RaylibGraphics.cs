@@ -30,6 +30,8 @@ public sealed partial class RaylibGraphics : IGraphics
     public void CaptureFrame()
     {
         if (_hasLastFrame) Raylib.UnloadImage(_lastFrame);
+        // Draw calls are batched until the frame ends: flush them before reading the pixels back.
+        Rlgl.DrawRenderBatchActive();
         _lastFrame = Raylib.LoadImageFromScreen();
         _hasLastFrame = true;
     }

@@ -23,7 +23,17 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 DEFAULT_REFERENCE = new(1920f, 1080f);
 
-    public int SortOrder { get; set; }
+    private int _sortOrder;
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            if (Runtime.HasCurrent) Runtime.Current.FindModule<UIModule>()?.MarkOrderChanged();
+        }
+    }
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
     public Vector2 ReferenceResolution { get; set; } = DEFAULT_REFERENCE;
     public float ConstantScale { get; set; } = 1f;

@@ -91,6 +91,14 @@ public sealed class EventSystem : EngineModule
     /// <summary>Every raycast target under a window point, topmost first.</summary>
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results) => Runtime.GetModule<UIModule>().RaycastAll(screenPoint, results);
 
+    /// <summary>Every raycast target under a window point, topmost first, in a new list (the overload taking a list allocates nothing).</summary>
+    public List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    {
+        var list = new List<RaycastResult>();
+        RaycastAll(screenPoint, list);
+        return list;
+    }
+
     /// <summary>Whether any raycast target lies under a window point.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => Runtime.GetModule<UIModule>().RaycastTop(screenPoint).IsValid;
 

@@ -1,6 +1,8 @@
 using Morvane.Engine;
 using Morvane.Engine.Ads;
+using Morvane.Engine.Input;
 using Morvane.Engine.Platform;
+using Morvane.Engine.UI;
 using Morvane.Framework;
 
 namespace Morvane.Game;
@@ -27,11 +29,24 @@ public static class GameBoot
             _ => AdFill.Ok
         };
         GameSounds.Prewarm();
+        // In the phone layout the mouse plays the part of a finger.
+        InputModule.Current.MouseAsTouch = options.Phone;
         RegisterTemplates();
+        if (options.Gallery)
+        {
+            rt.Scenes.SetBuildList(new SceneDefinition("Gallery", _ => WidgetGallery.Build()));
+            rt.Scenes.LoadSceneImmediate(0);
+            return;
+        }
         rt.Scenes.SetBuildList(
             new SceneDefinition("Startup", BuildStartupScene),
             new SceneDefinition("Game", BuildGameScene));
         rt.Scenes.LoadSceneImmediate((int)SceneIndex.StartupScene);
+    }
+
+    /// <summary>Steps of input scripts that the game plays for the player (route steps).</summary>
+    public static void RegisterScriptSteps()
+    {
     }
 
     public static void RegisterTemplates()
