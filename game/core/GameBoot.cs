@@ -54,6 +54,7 @@ public static class GameBoot
         Resources.Register(Constants.ADS_SYSTEM_TEMPLATE_PATH, () => Template<AdsSystem>("[AdsSystem]"));
         Resources.Register(Constants.STORAGE_SYSTEM_TEMPLATE_PATH, () => Template<StorageSystem>("[StorageSystem]"));
         Resources.Register(Constants.AUDIO_SYSTEM_TEMPLATE_PATH, AudioSystem.BuildTemplate);
+        MenuContent.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()
@@ -73,6 +74,7 @@ public static class GameBoot
     {
         var manager = new SceneObject("LevelManager");
         manager.AddComponent<LevelManager>();
+        new SceneObject("OpeningCover").AddComponent<OpeningCover>();
         DemoScene.Build(scene);
     }
 }
