@@ -104,21 +104,8 @@ internal sealed class BakeRayScene
         if (TriangleCount == 0) return maxT;
         // Clip the ray to the grid's box.
         float t0 = 0f, t1 = maxT;
-        for (int a = 0; a < 3; a++)
-        {
-            float oa = o[a], da = d[a], lo = _min[a], hi = _max[a];
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < lo || oa > hi) return maxT;
-                continue;
-            }
-            float inv = 1f / da;
-            float ta = (lo - oa) * inv, tb = (hi - oa) * inv;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            t0 = MathF.Max(t0, ta);
-            t1 = MathF.Min(t1, tb);
-            if (t0 > t1) return maxT;
-        }
+        if (!Slab(o.X, d.X, _min.X, _max.X, ref t0, ref t1) || !Slab(o.Y, d.Y, _min.Y, _max.Y, ref t0, ref t1) || !Slab(o.Z, d.Z, _min.Z, _max.Z, ref t0, ref t1))
+            return maxT;
 
         CellOf(o + d * t0, out int x, out int y, out int z);
         int stepX = d.X >= 0 ? 1 : -1, stepY = d.Y >= 0 ? 1 : -1, stepZ = d.Z >= 0 ? 1 : -1;
@@ -162,6 +149,17 @@ internal sealed class BakeRayScene
                 nextZ += dZ;
             }
         }
+    }
+
+    private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
+        float inv = 1f / d;
+        float ta = (lo - o) * inv, tb = (hi - o) * inv;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
     }
 
     /// <summary>Ray parameter where the ray leaves cell <paramref name="i"/> along one axis.</summary>

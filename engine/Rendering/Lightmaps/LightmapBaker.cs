@@ -50,6 +50,9 @@ public sealed class LightBakeSettings
     /// <summary>0 leaves ambient light alone, 1 lets occlusion take all of it.</summary>
     public float AmbientOcclusion { get; set; } = 1f;
 
+    /// <summary>Worker threads for the bake; 0 uses every core. The result is the same for any count.</summary>
+    public int MaxThreads { get; set; }
+
     /// <summary>Share of the sun that still reaches shadowed surfaces as light from the sky and bounces.</summary>
     public float ShadowFill { get; set; } = 0.3f;
 
@@ -65,6 +68,7 @@ public sealed class LightBakeSettings
         Check(AmbientRays is >= 0 and <= 256, $"AmbientRays must be 0..256, got {AmbientRays}");
         Check(AmbientRange > 0f, $"AmbientRange must be positive, got {AmbientRange}");
         Check(SunDirection.LengthSquared() > 0f, "SunDirection must not be zero");
+        Check(MaxThreads >= 0, $"MaxThreads must be 0 (every core) or more, got {MaxThreads}");
     }
 }
 
@@ -186,18 +190,31 @@ public static class LightmapBaker
             lightmaps[a] = new LightmapData { Color = textures[a] };
         }
 
-        var jobs = new List<(int renderer, int chart)>();
+        // One job per texel row of a chart: big floor charts would otherwise leave threads idle.
+        var charts = new List<(int renderer, int chart)>();
+        var rows = new List<(int job, int row)>();
         for (int i = 0; i < baked.Count; i++)
-            for (int c = 0; c < regions[i].Charts.Length; c++) jobs.Add((i, c));
+            for (int c = 0; c < regions[i].Charts.Length; c++)
+            {
+                for (int j = 0; j < regions[i].Charts[c].TexelsV; j++) rows.Add((charts.Count, j));
+                charts.Add((i, c));
+            }
 
         var frames = baked.Select(r => r.Transform.LocalToWorld).ToArray();
         var ctx = new TexelContext(s, scene, bakedLights);
-        Parallel.For(0, jobs.Count, j =>
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = s.MaxThreads > 0 ? s.MaxThreads : -1 };
+        Parallel.For(0, rows.Count, parallel, k =>
         {
-            var (ri, ci) = jobs[j];
+            var (job, row) = rows[k];
+            var (ri, ci) = charts[job];
             var (atlas, x, y) = placed[ri];
-            BakeChart(ctx, regions[ri].Charts[ci], frames[ri], textures[atlas], x, y, ri);
+            BakeRow(ctx, regions[ri].Charts[ci], frames[ri], textures[atlas], x, y, ri, row);
         });
+        foreach (var (ri, ci) in charts)
+        {
+            var (atlas, x, y) = placed[ri];
+            FillBorder(regions[ri].Charts[ci], textures[atlas], x, y);
+        }
 
         var result = new BakedRenderer[baked.Count];
         int texels = 0;
@@ -361,7 +378,7 @@ public static class LightmapBaker
         v = Vector3.Cross(n, u);
     }
 
-    private static void BakeChart(TexelContext ctx, in LightmapLayout.Chart ch, in Matrix4x4 m, Texture atlas, int rx, int ry, int rendererIndex)
+    private static void BakeRow(TexelContext ctx, in LightmapLayout.Chart ch, in Matrix4x4 m, Texture atlas, int rx, int ry, int rendererIndex, int j)
     {
         var origin = Vector3.Transform(ch.Origin, m);
         var stepU = Vector3.TransformNormal(ch.AxisU * (ch.SizeU / ch.TexelsU), m);
@@ -378,15 +395,20 @@ public static class LightmapBaker
 
         int x0 = rx + ch.X, y0 = ry + ch.Y, w = atlas.Width;
         var px = atlas.Pixels;
-        for (int j = 0; j < ch.TexelsV; j++)
-            for (int i = 0; i < ch.TexelsU; i++)
-            {
-                var p = origin + stepU * (i + 0.5f) + stepV * (j + 0.5f);
-                uint seed = Hash((uint)rendererIndex, (uint)(ch.X + i), (uint)(ch.Y + j));
-                var light = TexelLight(ctx, p, n, t, b, stepU, stepV, seed);
-                px[(y0 + 1 + j) * w + x0 + 1 + i] = Encode(light);
-            }
-        // The border repeats the nearest edge texel, so filtering at a face's edge stays inside its own light.
+        for (int i = 0; i < ch.TexelsU; i++)
+        {
+            var p = origin + stepU * (i + 0.5f) + stepV * (j + 0.5f);
+            uint seed = Hash((uint)rendererIndex, (uint)(ch.X + i), (uint)(ch.Y + j));
+            var light = TexelLight(ctx, p, n, t, b, stepU, stepV, seed);
+            px[(y0 + 1 + j) * w + x0 + 1 + i] = Encode(light);
+        }
+    }
+
+    /// <summary>The border repeats the nearest edge texel, so filtering at a face's edge stays inside its own light.</summary>
+    private static void FillBorder(in LightmapLayout.Chart ch, Texture atlas, int rx, int ry)
+    {
+        int x0 = rx + ch.X, y0 = ry + ch.Y, w = atlas.Width;
+        var px = atlas.Pixels;
         for (int j = 0; j < ch.RectHeight; j++)
             for (int i = 0; i < ch.RectWidth; i++)
             {
