@@ -54,7 +54,7 @@ public sealed class LightBakeSettings
     public int MaxThreads { get; set; }
 
     /// <summary>Share of the sun that still reaches shadowed surfaces as light from the sky and bounces.</summary>
-    public float ShadowFill { get; set; } = 0.3f;
+    public float ShadowFill { get; set; } = 0.25f;
 
     internal void Validate()
     {
