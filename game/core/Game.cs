@@ -10,10 +10,10 @@ namespace Morvane.Game;
 public static class Game
 {
     private static bool _isSetUp;
-    private static ISceneLoaderFacade? _sceneManager;
+    private static ISceneManager? _sceneManager;
 
     /// <summary>The scene manager of the process.</summary>
-    public static ISceneLoaderFacade SceneManager
+    public static ISceneManager SceneManager
     {
         get { SetUp(); return _sceneManager!; }
     }
@@ -43,7 +43,8 @@ public static class Game
         Injector.Bind<AdsSystem>(AdsSystem.CreateInstance());
         Injector.Bind<StorageSystem>(StorageSystem.CreateInstance());
         Injector.Bind<AudioSystem>(AudioSystem.CreateInstance());
-        _sceneManager = new EngineSceneLoader();
+        Injector.Bind<MenuManager>(MenuManager.CreateInstance());
+        _sceneManager = Morvane.Framework.SceneManager.CreateInstance();
     }
 
     /// <summary>Forgets the systems (a new runtime in the same process, as tests make).</summary>
@@ -53,16 +54,4 @@ public static class Game
         _sceneManager = null;
         foreach (var key in Injector.GetObjects().Keys.ToArray()) Injector.GetObjects().Remove(key);
     }
-}
-
-/// <summary>What the game asks of scene loading.</summary>
-public interface ISceneLoaderFacade
-{
-    void LoadSceneSync(int sceneIndex);
-}
-
-/// <summary>Starts the engine's load of a scene without waiting for it.</summary>
-internal sealed class EngineSceneLoader : ISceneLoaderFacade
-{
-    public void LoadSceneSync(int sceneIndex) => Runtime.Current.Scenes.LoadSceneAsync(sceneIndex);
 }

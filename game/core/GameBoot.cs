@@ -71,6 +71,7 @@ public static class GameBoot
         Resources.Register(Constants.STORAGE_SYSTEM_TEMPLATE_PATH, () => Template<StorageSystem>("[StorageSystem]"));
         Resources.Register(Constants.AUDIO_SYSTEM_TEMPLATE_PATH, AudioSystem.BuildTemplate);
         LevelBuilder.RegisterTemplates();
+        MenuContent.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()
@@ -90,6 +91,7 @@ public static class GameBoot
     {
         var manager = new SceneObject("LevelManager");
         manager.AddComponent<LevelManager>();
+        new SceneObject("OpeningCover").AddComponent<OpeningCover>();
         DemoScene.Build(scene);
     }
 }

@@ -17,6 +17,12 @@ public sealed partial class LevelManager : Component
     public ResetMode Reset => _reset;
     public bool IsDesktop => _environment == EnvironmentMode.Desktop;
 
+    /// <summary>While true, window and transition animations do not advance.</summary>
+    public bool IsAdsPause { get; internal set; }
+
+    /// <summary>While false, window animations do not advance.</summary>
+    public bool IsVisible { get; internal set; } = true;
+
     protected override void Awake()
     {
         Injector.Bind<LevelManager>(this);
