@@ -7,7 +7,7 @@ namespace Morvane.Engine;
 /// <summary>
 /// Deep copy of an object tree. Components are copied field by field; references that point
 /// inside the copied tree (objects, transforms, components, also inside arrays, lists and
-/// [Serializable] plain classes) are remapped to the copies. Everything else (meshes, materials,
+/// [Serializable] plain classes and structs) are remapped to the copies. Everything else (meshes, materials,
 /// clips, other objects) is shared, as assets are.
 /// </summary>
 internal static class Cloner
@@ -109,11 +109,13 @@ internal static class Cloner
             }
         }
         var t = value.GetType();
-        if (t.IsValueType) return value;
-        if (t.IsDefined(typeof(SerializableAttribute), false) && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal))
+        bool serializable = t.IsDefined(typeof(SerializableAttribute), false) && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal);
+        if (t.IsValueType && !serializable) return value;
+        if (serializable)
         {
+            // A boxed struct is copied as a new box; the caller stores it back by value.
             var copy = _memberwiseClone.Invoke(value, null)!;
-            map[value] = copy;
+            if (!t.IsValueType) map[value] = copy;
             foreach (var f in FieldsOf(t))
             {
                 var v = f.GetValue(copy);

@@ -13,8 +13,29 @@ public partial interface IGraphics
     /// <summary>Draws <paramref name="mesh"/> with <paramref name="material"/> at <paramref name="localToWorld"/> (our world frame).</summary>
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) { }
 
+    /// <summary>
+    /// The same, lit by a lightmap instead of the sun and ambient light. Devices that do not draw
+    /// lightmaps fall back to the plain draw.
+    /// </summary>
+    void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, in LightmapDraw lightmap) => DrawMesh(mesh, material, localToWorld);
+
     /// <summary>Ends the 3D scene and gives the screen back to 2D drawing.</summary>
     void EndScene() { }
+}
+
+/// <summary>The lightmap a draw samples, at its mesh's second coordinates × scale + offset.</summary>
+public readonly struct LightmapDraw
+{
+    public LightmapDraw(Texture color, Vector4 scaleOffset)
+    {
+        Color = color;
+        ScaleOffset = scaleOffset;
+    }
+
+    public Texture Color { get; }
+
+    /// <summary>Scale in xy, offset in zw.</summary>
+    public Vector4 ScaleOffset { get; }
 }
 
 public sealed partial class NullGraphics

@@ -41,7 +41,7 @@ public sealed class Material
         Color = source.Color;
         Texture = source.Texture;
         Transparent = source.Transparent;
-        Unlit = source.Unlit;
+        Shader = source.Shader;
         Additive = source.Additive;
         Emission = source.Emission;
         Cull = source.Cull;
@@ -66,8 +66,15 @@ public sealed class Material
     /// <summary>Adds its colour to what is behind it (fire, sparks, glows) instead of covering it; drawn in the blended pass.</summary>
     public bool Additive { get; set; }
 
-    /// <summary>Ignores the sun and ambient light (effects, glowing things).</summary>
-    public bool Unlit { get; set; }
+    /// <summary>Which of the scene shaders draws it (<see cref="Shader.Lit"/> unless set).</summary>
+    public Shader Shader { get; set; } = Shader.Lit;
+
+    /// <summary>Ignores the sun, ambient and baked light (effects, glowing things): the unlit shader.</summary>
+    public bool Unlit
+    {
+        get => !Shader.IsLit;
+        set => Shader = value ? Shader.Unlit : Shader.Lit;
+    }
 
     /// <summary>Light of its own, added to the sun and ambient light (lava glows in the dark).</summary>
     public Color Emission { get; set; } = Color.Black;
@@ -100,4 +107,38 @@ public sealed class Material
     public Material Clone() => new(this);
 
     public override string ToString() => $"Material '{Name}'";
+}
+
+/// <summary>
+/// One of the scene shaders, by name. The device picks the program from the shader and the draw (a renderer
+/// with a lightmap draws with the lit shader's lightmapped variant), so assigning a material its shader again
+/// is enough for it to take up baked light.
+/// </summary>
+public sealed class Shader
+{
+    public static readonly Shader Lit = new("Morvane/Lit", true);
+    public static readonly Shader Unlit = new("Morvane/Unlit", false);
+
+    private static readonly Shader[] _all = { Lit, Unlit };
+
+    private Shader(string name, bool isLit)
+    {
+        Name = name;
+        IsLit = isLit;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Takes the sun, ambient and baked light.</summary>
+    public bool IsLit { get; }
+
+    /// <summary>The shader called <paramref name="name"/>, or null when there is none.</summary>
+    public static Shader? Find(string? name)
+    {
+        foreach (var s in _all)
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    public override string ToString() => $"Shader '{Name}'";
 }

@@ -4,7 +4,7 @@ namespace Morvane.Engine.Rendering;
 
 /// <summary>
 /// Triangles in memory: positions, normals, texture coordinates, vertex colours (baked light and
-/// ambient occlusion; white when unlit by bakes) and 16-bit indices. The desktop device uploads it on
+/// ambient occlusion; white when unlit by bakes), optional lightmap coordinates and 16-bit indices. The desktop device uploads it on
 /// first draw and again whenever <see cref="Version"/> changes.
 /// Front faces wind so that Cross(b - a, c - a) points out of the surface.
 /// </summary>
@@ -37,6 +37,27 @@ public sealed class Mesh
     public Color32[] Colors { get; private set; }
     public ushort[] Indices { get; private set; }
 
+    /// <summary>
+    /// Second texture coordinates, into the mesh's own 0..1 lightmap layout (a renderer's scale and offset
+    /// place that layout in a lightmap); null until a bake or <see cref="EnsureUv2"/> makes them.
+    /// </summary>
+    public Vector2[]? Uv2 { get; private set; }
+
+    /// <summary>Makes <see cref="Uv2"/> (zeros) as long as the other vertex arrays, keeping what it held.</summary>
+    public Vector2[] EnsureUv2()
+    {
+        if (Uv2 is null) Uv2 = new Vector2[Positions.Length];
+        else if (Uv2.Length < Positions.Length) Uv2 = Grow(Uv2, Positions.Length);
+        return Uv2;
+    }
+
+    /// <summary>Drops the lightmap coordinates.</summary>
+    public void ClearUv2()
+    {
+        Uv2 = null;
+        MarkChanged();
+    }
+
     /// <summary>Vertices in use (the arrays may be longer, for meshes rebuilt every frame).</summary>
     public int VertexCount { get; set; }
     public int IndexCount { get; set; }
@@ -68,6 +89,7 @@ public sealed class Mesh
             Normals = Grow(Normals, n);
             Uvs = Grow(Uvs, n);
             Colors = Grow(Colors, n);
+            if (Uv2 is not null) Uv2 = Grow(Uv2, n);
         }
         if (indices > Indices.Length) Indices = Grow(Indices, Math.Max(indices, Indices.Length * 2));
     }
@@ -114,6 +136,7 @@ public sealed class Mesh
         Array.Copy(Normals, m.Normals, VertexCount);
         Array.Copy(Uvs, m.Uvs, VertexCount);
         Array.Copy(Colors, m.Colors, VertexCount);
+        if (Uv2 is not null) Array.Copy(Uv2, m.EnsureUv2(), VertexCount);
         Array.Copy(Indices, m.Indices, IndexCount);
         m.VertexCount = VertexCount;
         m.IndexCount = IndexCount;

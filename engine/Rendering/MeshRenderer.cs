@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Morvane.Engine.Rendering;
 
 /// <summary>
@@ -24,6 +26,12 @@ public sealed class MeshRenderer : Renderer
             _boundsTransformVersion = -1;
         }
     }
+
+    /// <summary>Which entry of <see cref="LightmapSettings.Lightmaps"/> lights it; -1 (the default): none, lit as usual.</summary>
+    public int LightmapIndex { get; set; } = -1;
+
+    /// <summary>Where its mesh's lightmap layout (<see cref="Mesh.Uv2"/>) sits in the lightmap: scale in xy, offset in zw.</summary>
+    public Vector4 LightmapScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
 
     /// <summary>Static geometry never moves; <see cref="StaticBatcher"/> merges it.</summary>
     public bool IsStatic { get; set; }
@@ -145,7 +153,7 @@ public sealed class MeshRenderer : Renderer
         for (int i = 0; i < _materials.Length; i++)
         {
             var m = _materials[i];
-            if (m is not null) ctx.Draw(mesh, m, world, bounds);
+            if (m is not null) ctx.Draw(mesh, m, world, bounds, LightmapIndex, LightmapScaleOffset);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
 
 namespace Morvane.Engine.Rendering;
 
@@ -16,12 +17,13 @@ public sealed partial class RaylibGraphics
         public RlMesh Mesh;
         public int VertexCapacity;
         public int IndexCapacity;
+        public bool HasUv2;
     }
 
     private sealed class SceneShader
     {
-        public Shader Shader;
-        public int SunDir, SunColor, AmbientColor, Emission, BakedLight, FogColor, FogParams;
+        public RlShader Shader;
+        public int SunDir, SunColor, AmbientColor, Emission, BakedLight, FogColor, FogParams, LightmapST;
         public Vector3 LastEmission = new(float.NaN);
         public float LastFog = float.NaN;
     }
@@ -30,6 +32,7 @@ public sealed partial class RaylibGraphics
     private readonly List<Mesh> _releases = new();
     private SceneShader? _lit;
     private SceneShader? _unlit;
+    private SceneShader? _lightmapped;
     private bool _shadersFailed;
     private RlMaterial _material;
     private bool _materialReady;
@@ -69,6 +72,7 @@ public sealed partial class RaylibGraphics
         _fogParams = new Vector3(l.FogStart, 1f / range, l.FogEnabled ? 1f : 0f);
         if (_lit is not null) SetFrameUniforms(_lit, l);
         if (_unlit is not null) SetFrameUniforms(_unlit, l);
+        if (_lightmapped is not null) SetFrameUniforms(_lightmapped, l);
     }
 
     private void SetFrameUniforms(SceneShader s, in Lighting l)
@@ -86,8 +90,25 @@ public sealed partial class RaylibGraphics
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld)
     {
         if (!_inScene || mesh.IndexCount == 0 || _lit is null || _unlit is null) return;
+        Draw(mesh, material, localToWorld, material.Shader.IsLit ? _lit : _unlit, null);
+    }
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, in LightmapDraw lightmap)
+    {
+        if (!_inScene || mesh.IndexCount == 0 || _lit is null || _unlit is null || _lightmapped is null) return;
+        if (!material.Shader.IsLit || mesh.Uv2 is null)
+        {
+            DrawMesh(mesh, material, localToWorld);
+            return;
+        }
+        var st = lightmap.ScaleOffset;
+        if (_lightmapped.LightmapST >= 0) Raylib.SetShaderValue(_lightmapped.Shader, _lightmapped.LightmapST, st, ShaderUniformDataType.Vec4);
+        Draw(mesh, material, localToWorld, _lightmapped, lightmap.Color);
+    }
+
+    private void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, SceneShader shader, Texture? lightmap)
+    {
         var gpu = UploadMesh(mesh);
-        var shader = material.Unlit ? _unlit : _lit;
 
         SetCull(DeviceFrame.DeviceCullFace(material.Cull));
         SetBlend(material.Additive ? 2 : material.IsBlended ? 1 : 0);
@@ -112,6 +133,8 @@ public sealed partial class RaylibGraphics
             _material.Shader = shader.Shader;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is null ? WhiteTexture() : Upload(material.Texture);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
+            // The second map is the lightmap sampler (texture1); an id of 0 leaves the slot unbound.
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = lightmap is null ? default : Upload(lightmap);
         }
         var m = gpu.Mesh;
         m.VertexCount = mesh.VertexCount;
@@ -179,10 +202,11 @@ public sealed partial class RaylibGraphics
         bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
         _lit = LoadSceneShader(Shaders.Vertex(true, es), Shaders.Fragment(es), "lit");
         _unlit = LoadSceneShader(Shaders.Vertex(false, es), Shaders.Fragment(es), "unlit");
-        if (_lit is null || _unlit is null)
+        _lightmapped = LoadSceneShader(Shaders.VertexLightmapped(es), Shaders.FragmentLightmapped(es), "lightmapped");
+        if (_lit is null || _unlit is null || _lightmapped is null)
         {
             _shadersFailed = true;
-            _lit = _unlit = null;
+            _lit = _unlit = _lightmapped = null;
             EngineLog.Error("The scene shaders did not compile; the 3D scene will not be drawn (see the Raylib log above).");
             return;
         }
@@ -207,11 +231,12 @@ public sealed partial class RaylibGraphics
             Emission = Raylib.GetShaderLocation(shader, "emission"),
             BakedLight = Raylib.GetShaderLocation(shader, "bakedLight"),
             FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
-            FogParams = Raylib.GetShaderLocation(shader, "fogParams")
+            FogParams = Raylib.GetShaderLocation(shader, "fogParams"),
+            LightmapST = Raylib.GetShaderLocation(shader, "lightmapST")
         };
     }
 
-    private static void SetVec3(Shader s, int loc, Vector3 v)
+    private static void SetVec3(RlShader s, int loc, Vector3 v)
     {
         if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
     }
@@ -234,19 +259,21 @@ public sealed partial class RaylibGraphics
         if (gpu is not null && mesh.DeviceVersion == mesh.Version) return gpu;
         int vCap = mesh.Dynamic ? mesh.VertexCapacity : mesh.VertexCount;
         int iCap = mesh.Dynamic ? mesh.IndexCapacity : mesh.IndexCount;
-        if (gpu is not null && (gpu.VertexCapacity < mesh.VertexCount || gpu.IndexCapacity < mesh.IndexCount || !mesh.Dynamic))
+        bool hasUv2 = mesh.Uv2 is not null;
+        if (gpu is not null && (gpu.VertexCapacity < mesh.VertexCount || gpu.IndexCapacity < mesh.IndexCount || !mesh.Dynamic || gpu.HasUv2 != hasUv2))
         {
             FreeGpu(gpu);
             gpu = null;
         }
         if (gpu is null)
         {
-            gpu = new GpuMesh { VertexCapacity = vCap, IndexCapacity = iCap };
+            gpu = new GpuMesh { VertexCapacity = vCap, IndexCapacity = iCap, HasUv2 = hasUv2 };
             var m = new RlMesh { VertexCount = vCap, TriangleCount = iCap / 3 };
             m.Vertices = (float*)Raylib.MemAlloc((uint)(vCap * 12));
             m.Normals = (float*)Raylib.MemAlloc((uint)(vCap * 12));
             m.TexCoords = (float*)Raylib.MemAlloc((uint)(vCap * 8));
             m.Colors = (byte*)Raylib.MemAlloc((uint)(vCap * 4));
+            if (hasUv2) m.TexCoords2 = (float*)Raylib.MemAlloc((uint)(vCap * 8));
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(iCap * 2));
             CopyToNative(mesh, ref m);
             Raylib.UploadMesh(ref m, mesh.Dynamic);
@@ -263,6 +290,7 @@ public sealed partial class RaylibGraphics
             Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords, m.TexCoords, nv * 8, 0);
             Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, m.Normals, nv * 12, 0);
             Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexColors, m.Colors, nv * 4, 0);
+            if (hasUv2) Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords2, m.TexCoords2, nv * 8, 0);
             Rlgl.UpdateVertexBufferElements(m.VboId[RlMesh.VboIdIndexIndices], m.Indices, ni * 2, 0);
         }
         mesh.DeviceVersion = mesh.Version;
@@ -276,6 +304,8 @@ public sealed partial class RaylibGraphics
         fixed (Vector3* p = mesh.Normals) Buffer.MemoryCopy(p, m.Normals, (long)nv * 12, (long)nv * 12);
         fixed (Vector2* p = mesh.Uvs) Buffer.MemoryCopy(p, m.TexCoords, (long)nv * 8, (long)nv * 8);
         fixed (Color32* p = mesh.Colors) Buffer.MemoryCopy(p, m.Colors, (long)nv * 4, (long)nv * 4);
+        if (mesh.Uv2 is not null && m.TexCoords2 != null)
+            fixed (Vector2* p = mesh.Uv2) Buffer.MemoryCopy(p, m.TexCoords2, (long)nv * 8, (long)nv * 8);
         fixed (ushort* p = mesh.Indices) Buffer.MemoryCopy(p, m.Indices, (long)ni * 2, (long)ni * 2);
     }
 
@@ -305,7 +335,8 @@ public sealed partial class RaylibGraphics
         _gpuMeshes.Clear();
         if (_lit is not null) Raylib.UnloadShader(_lit.Shader);
         if (_unlit is not null) Raylib.UnloadShader(_unlit.Shader);
-        _lit = _unlit = null;
+        if (_lightmapped is not null) Raylib.UnloadShader(_lightmapped.Shader);
+        _lit = _unlit = _lightmapped = null;
         if (_materialReady)
         {
             // The default material's only texture is Raylib's own; free just the map array.

@@ -31,7 +31,12 @@ public sealed class RenderModule : EngineModule
         public Mesh Mesh;
         public Material Material;
         public Matrix4x4 Matrix;
+        /// <summary>-1: no lightmap.</summary>
+        public int Lightmap;
+        public Vector4 LightmapScaleOffset;
     }
+
+    private static readonly Vector4 IDENTITY_SCALE_OFFSET = new(1f, 1f, 0f, 0f);
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
@@ -60,6 +65,45 @@ public sealed class RenderModule : EngineModule
 
     /// <summary>Light and fog (see <see cref="RenderSettings"/>).</summary>
     public Lighting Lighting = Lighting.Default;
+
+    private LightmapData[] _lightmaps = Array.Empty<LightmapData>();
+    private LightmapsMode _lightmapsMode;
+    private Scene? _lightmapScene;
+
+    /// <summary>The lightmaps of the active scene (see <see cref="LightmapSettings"/>); empty once another scene is active.</summary>
+    internal LightmapData[] CurrentLightmaps
+    {
+        get
+        {
+            if (!ReferenceEquals(_lightmapScene, Runtime.Scenes.ActiveScene))
+            {
+                _lightmaps = Array.Empty<LightmapData>();
+                _lightmapsMode = LightmapsMode.NonDirectional;
+                _lightmapScene = Runtime.Scenes.ActiveScene;
+            }
+            return _lightmaps;
+        }
+    }
+
+    internal void SetLightmaps(LightmapData[] lightmaps)
+    {
+        _ = CurrentLightmaps;
+        _lightmaps = lightmaps;
+    }
+
+    internal LightmapsMode LightmapsMode
+    {
+        get
+        {
+            _ = CurrentLightmaps;
+            return _lightmapsMode;
+        }
+        set
+        {
+            _ = CurrentLightmaps;
+            _lightmapsMode = value;
+        }
+    }
 
     /// <summary>When set, the scene is drawn from this camera instead of <see cref="MainCamera"/> (free-look screenshots).</summary>
     public Camera? CameraOverride { get; set; }
@@ -171,17 +215,19 @@ public sealed class RenderModule : EngineModule
         return stats;
     }
 
-    internal void Queue(Mesh mesh, Material material, in Matrix4x4 world, float depth)
+    internal void Queue(Mesh mesh, Material material, in Matrix4x4 world, float depth, int lightmap, Vector4 lightmapScaleOffset)
     {
+        // Only lit surfaces with lightmap coordinates take baked light; the rest draw as if they had none.
+        if (lightmap < 0 || mesh.Uv2 is null || !material.Shader.IsLit || !Lighting.BakedLight) lightmap = -1;
         if (DynamicBatching && mesh.VertexCount <= BATCH_MAX_VERTICES && !mesh.Dynamic && !material.IsBlended)
         {
-            QueueSmall(mesh, material, world);
+            QueueSmall(mesh, material, world, lightmap, lightmapScaleOffset);
             return;
         }
-        QueueItem(mesh, material, world, depth);
+        QueueItem(mesh, material, world, depth, lightmap, lightmapScaleOffset);
     }
 
-    private void QueueItem(Mesh mesh, Material material, in Matrix4x4 world, float depth)
+    private void QueueItem(Mesh mesh, Material material, in Matrix4x4 world, float depth, int lightmap, Vector4 lightmapScaleOffset)
     {
         if (_count == _items.Length)
         {
@@ -193,6 +239,8 @@ public sealed class RenderModule : EngineModule
         item.Mesh = mesh;
         item.Material = material;
         item.Matrix = world;
+        item.Lightmap = lightmap;
+        item.LightmapScaleOffset = lightmapScaleOffset;
         _keys[_count] = SortKey(material, mesh, depth);
         _order[_count] = _count;
         _count++;
@@ -215,7 +263,7 @@ public sealed class RenderModule : EngineModule
         return key;
     }
 
-    private void QueueSmall(Mesh mesh, Material material, in Matrix4x4 world)
+    private void QueueSmall(Mesh mesh, Material material, in Matrix4x4 world, int lightmap, Vector4 lightmapScaleOffset)
     {
         if (_smallCount == _small.Length)
         {
@@ -227,7 +275,10 @@ public sealed class RenderModule : EngineModule
         item.Mesh = mesh;
         item.Material = material;
         item.Matrix = world;
-        _smallKeys[_smallCount] = material.Id;
+        item.Lightmap = lightmap;
+        item.LightmapScaleOffset = lightmapScaleOffset;
+        // One batch per material and lightmap.
+        _smallKeys[_smallCount] = ((long)material.Id << 24) | (long)((lightmap + 1) & 0xFFFFFF);
         _smallOrder[_smallCount] = _smallCount;
         _smallCount++;
     }
@@ -243,25 +294,27 @@ public sealed class RenderModule : EngineModule
         while (i < _smallCount)
         {
             var material = _small[_smallOrder[i]].Material;
+            int lightmap = _small[_smallOrder[i]].Lightmap;
             var batch = NextBatchMesh();
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             for (; i < _smallCount; i++)
             {
                 ref var item = ref _small[_smallOrder[i]];
-                if (!ReferenceEquals(item.Material, material)) break;
+                if (!ReferenceEquals(item.Material, material) || item.Lightmap != lightmap) break;
                 if (batch.VertexCount + item.Mesh.VertexCount > Mesh.MAX_VERTICES)
                 {
-                    FinishBatch(batch, material, min, max);
+                    FinishBatch(batch, material, lightmap, min, max);
                     batch = NextBatchMesh();
                     min = new Vector3(float.MaxValue);
                     max = new Vector3(float.MinValue);
                 }
                 AppendTransformed(batch, item.Mesh, item.Matrix, ref min, ref max);
+                if (lightmap >= 0) AppendLightmapUv(batch, item.Mesh, item.LightmapScaleOffset);
                 item.Mesh = null!;
                 item.Material = null!;
             }
-            FinishBatch(batch, material, min, max);
+            FinishBatch(batch, material, lightmap, min, max);
         }
         _smallCount = 0;
     }
@@ -275,13 +328,24 @@ public sealed class RenderModule : EngineModule
         return m;
     }
 
-    private void FinishBatch(Mesh batch, Material material, Vector3 min, Vector3 max)
+    private void FinishBatch(Mesh batch, Material material, int lightmap, Vector3 min, Vector3 max)
     {
         if (batch.IndexCount == 0) return;
         batch.Bounds = Bounds.FromMinMax(min, max);
         batch.MarkChanged();
         float depth = Vector3.Dot(batch.Bounds.Center - _ctx.CameraPosition, _ctx.CameraForward);
-        QueueItem(batch, material, Matrix4x4.Identity, depth);
+        QueueItem(batch, material, Matrix4x4.Identity, depth, lightmap, IDENTITY_SCALE_OFFSET);
+    }
+
+    /// <summary>The lightmap coordinates of the vertices just appended, already placed in the lightmap.</summary>
+    private static void AppendLightmapUv(Mesh into, Mesh mesh, Vector4 scaleOffset)
+    {
+        int nv = mesh.VertexCount, start = into.VertexCount - nv;
+        var dst = into.EnsureUv2();
+        var src = mesh.Uv2!;
+        var scale = new Vector2(scaleOffset.X, scaleOffset.Y);
+        var offset = new Vector2(scaleOffset.Z, scaleOffset.W);
+        for (int k = 0; k < nv; k++) dst[start + k] = src[k] * scale + offset;
     }
 
     private static void AppendTransformed(Mesh into, Mesh mesh, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
@@ -334,10 +398,15 @@ public sealed class RenderModule : EngineModule
             Lighting = Lighting
         };
         g.BeginScene(view);
+        var lightmaps = CurrentLightmaps;
         for (int i = 0; i < _count; i++)
         {
             ref var item = ref _items[_order[i]];
-            g.DrawMesh(item.Mesh, item.Material, item.Matrix);
+            int lm = item.Lightmap;
+            if (lm >= 0 && lm < lightmaps.Length && lightmaps[lm]?.Color is { } color)
+                g.DrawMesh(item.Mesh, item.Material, item.Matrix, new LightmapDraw(color, item.LightmapScaleOffset));
+            else
+                g.DrawMesh(item.Mesh, item.Material, item.Matrix);
             stats.DrawCalls++;
             stats.Triangles += item.Mesh.TriangleCount;
         }

@@ -14,7 +14,7 @@ public struct Lighting
     /// <summary>Distances from the camera where the fog starts and where it hides everything.</summary>
     public float FogStart;
     public float FogEnd;
-    /// <summary>Multiply lit surfaces by their vertex colours (baked light and corner shading).</summary>
+    /// <summary>Multiply lit surfaces by their vertex colours (baked light and corner shading) and draw lightmaps; off: live light only.</summary>
     public bool BakedLight;
 
     public static Lighting Default => new()

@@ -54,6 +54,14 @@ public sealed class RenderContext
     {
         if (mesh.IndexCount == 0) return;
         float depth = Vector3.Dot(worldBounds.Center - CameraPosition, CameraForward);
-        _module.Queue(mesh, material, localToWorld, depth);
+        _module.Queue(mesh, material, localToWorld, depth, -1, default);
+    }
+
+    /// <summary>The same, lit by entry <paramref name="lightmapIndex"/> of the lightmaps (-1: none) through the mesh's second coordinates.</summary>
+    public void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, in Bounds worldBounds, int lightmapIndex, Vector4 lightmapScaleOffset)
+    {
+        if (mesh.IndexCount == 0) return;
+        float depth = Vector3.Dot(worldBounds.Center - CameraPosition, CameraForward);
+        _module.Queue(mesh, material, localToWorld, depth, lightmapIndex, lightmapScaleOffset);
     }
 }

@@ -4,13 +4,17 @@ namespace Morvane.Engine.Rendering;
 /// The scene's shaders. The light is worked out per vertex (the models are flat-faced boxes, so
 /// per-pixel light would look the same) to keep the per-pixel work small on software renderers.
 /// The bodies are written once and given a GLSL 330 or GLSL ES 100 header.
+/// Lightmapped surfaces use their own pair: the lightmap texel replaces the sun and ambient term
+/// (it already holds both, with shadows and ambient occlusion), and the vertex colours' corner
+/// shading is left out so occlusion is not counted twice. It costs one more texture read per pixel.
 /// </summary>
 internal static class Shaders
 {
-    // How far light wraps round the dark side, so shapes stay readable away from the sun.
-    private const string WRAP = "0.45";
+    // How far light wraps round the dark side, so shapes stay readable away from the sun (the bake uses it too).
+    internal const float SUN_WRAP = 0.45f;
+    private static readonly string WRAP = SUN_WRAP.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture);
 
-    private const string VERTEX_LIT = @"
+    private static readonly string VERTEX_LIT = @"
 ATTR vec3 vertexPosition;
 ATTR vec2 vertexTexCoord;
 ATTR vec3 vertexNormal;
@@ -72,6 +76,48 @@ void main()
 }
 ";
 
+    private const string VERTEX_LIGHTMAPPED = @"
+ATTR vec3 vertexPosition;
+ATTR vec2 vertexTexCoord;
+ATTR vec2 vertexTexCoord2;
+ATTR vec4 vertexColor;
+uniform mat4 mvp;
+uniform vec3 emission;
+uniform vec4 lightmapST;
+VARY_OUT vec2 fragTexCoord;
+VARY_OUT vec2 fragLightCoord;
+VARY_OUT vec4 fragLight;
+VARY_OUT float fragDepth;
+void main()
+{
+    fragLight = vec4(emission, vertexColor.a);
+    fragTexCoord = vertexTexCoord;
+    fragLightCoord = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    fragDepth = gl_Position.w;
+}
+";
+
+    // texture1 is where the device binds the second material map, the lightmap.
+    private const string FRAGMENT_LIGHTMAPPED = @"
+VARY_IN vec2 fragTexCoord;
+VARY_IN vec2 fragLightCoord;
+VARY_IN vec4 fragLight;
+VARY_IN float fragDepth;
+uniform sampler2D texture0;
+uniform sampler2D texture1;
+uniform vec4 colDiffuse;
+uniform vec3 fogColor;
+uniform vec3 fogParams;
+void main()
+{
+    vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
+    vec3 light = TEX(texture1, fragLightCoord).rgb * LIGHT_RANGE + fragLight.rgb;
+    float fog = clamp((fragDepth - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+    OUT_COLOR = vec4(mix(c.rgb * light, fogColor, fog), c.a * fragLight.a);
+}
+";
+
     private const string HEADER_330_VS = "#version 330\n#define ATTR in\n#define VARY_OUT out\n";
     private const string HEADER_330_FS = "#version 330\n#define VARY_IN in\n#define TEX texture\nout vec4 finalColor;\n#define OUT_COLOR finalColor\n";
     private const string HEADER_100_VS = "#version 100\nprecision mediump float;\n#define ATTR attribute\n#define VARY_OUT varying\n";
@@ -79,4 +125,7 @@ void main()
 
     public static string Vertex(bool lit, bool es) => (es ? HEADER_100_VS : HEADER_330_VS) + (lit ? VERTEX_LIT : VERTEX_UNLIT);
     public static string Fragment(bool es) => (es ? HEADER_100_FS : HEADER_330_FS) + FRAGMENT;
+    public static string VertexLightmapped(bool es) => (es ? HEADER_100_VS : HEADER_330_VS) + VERTEX_LIGHTMAPPED;
+    public static string FragmentLightmapped(bool es) => (es ? HEADER_100_FS : HEADER_330_FS)
+        + FRAGMENT_LIGHTMAPPED.Replace("LIGHT_RANGE", LightmapSettings.LIGHT_RANGE.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture));
 }
