@@ -44,7 +44,8 @@ public sealed class ApplicationManager : Component
         _started = true;
         Application.TargetFrameRate = Constants.TARGET_FRAME_RATE;
         KeepAcrossLoads(SceneObject);
-        Game.StartGameSync();
+        // With a splash in the start-up scene's windows, the splash loads the game scene after its moment.
+        if (!Game.OpenStartupWindows()) Game.StartGameSync();
     }
 
     private void HandlePause(bool paused)

@@ -30,6 +30,19 @@ public static class Game
         LoadSceneSync((int)SceneIndex.GameScene);
     }
 
+    /// <summary>
+    /// Builds the start-up scene's own windows; true when its configuration lists any. The splash among them
+    /// loads the game scene itself once its moment is over.
+    /// </summary>
+    public static bool OpenStartupWindows()
+    {
+        SetUp();
+        var config = Resources.Load<ScenesLibrary>(SceneLoader.ScenesLibraryPath)?.GetSceneConfig((int)SceneIndex.StartupScene);
+        if (config is null || config.WindowTemplates.Length == 0) return false;
+        Injector.GetVariable<MenuManager>()?.CreateMenu(config);
+        return true;
+    }
+
     public static void LoadSceneSync(int sceneIndex)
     {
         SetUp();

@@ -164,11 +164,19 @@ public sealed partial class LevelManager : Component
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
     }
 
-    // The loading screen hides and the main screen (with its controller) shows here once the menus exist.
-    private void ShowMainScreen() { }
+    private void ShowMainScreen()
+    {
+        _menuManager?.HideWindow<LoadingScreenView>();
+        var mainScreenView = _menuManager?.ShowWindow<MainScreenView>();
+        Injector.GetVariable<MainScreenController>()?.Initialize();
+        mainScreenView?.SetShowState();
+    }
 
-    // The gameplay screen and its controller are initialised here once the screen exists.
-    private void InitializeGameplayScreen() { }
+    private void InitializeGameplayScreen()
+    {
+        Injector.GetVariable<GameplayScreenView>()?.Initialize();
+        Injector.GetVariable<GameplayScreenController>()?.Initialize();
+    }
 
     // The gameplay screen takes the camera for its hit marks, sets up its buttons and hints and gets the new player
     // here once it exists. Until then the phone layout's controls, which will live on that screen, are set up directly.
@@ -334,8 +342,8 @@ public sealed partial class LevelManager : Component
     /// <summary>The unlocking window says when it opens and closes, since it stops time too.</summary>
     public void SetUnlocking(bool flag) => IsUnlocking = flag;
 
-    // The pause menu is hidden at once here (when the defeat window opens over it) once the menu exists.
-    public void HideMenu() { }
+    /// <summary>The pause menu closes at once, without its slide (the defeat window takes over).</summary>
+    public void HideMenu() => Injector.GetVariable<MenuScreenView>()?.HideImmediately();
 
     /// <summary>Desktop only: a visible free cursor, or a hidden one locked to the window for mouse look.</summary>
     public void SetCursor(bool flag)

@@ -29,6 +29,9 @@ public sealed class LevelStart : Component
         var type = _gameplayType;
         TransitionWindow.Instance.TransitionIn(() =>
         {
+            var menuManager = Injector.GetVariable<MenuManager>();
+            menuManager?.HideWindow<MainScreenView>();
+            menuManager?.ShowWindow<GameplayScreenView>();
             levelManager.Clear();
             levelManager.Create(index, type, MenuState.Gameplay, false);
             levelManager.SetCharacterPause(false);

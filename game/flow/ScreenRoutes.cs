@@ -1,3 +1,5 @@
+using Morvane.Framework;
+
 namespace Morvane.Game;
 
 /// <summary>
@@ -11,21 +13,28 @@ public static class ScreenRoutes
     {
         TransitionWindow.Instance.TransitionIn(() =>
         {
+            var menuManager = Injector.GetVariable<MenuManager>();
+            menuManager?.HideWindow<GameplayScreenView>();
+            menuManager?.ShowWindow<GameplayScreenView>();
             levelManager.Clear();
             levelManager.Create(levelManager.LevelIndex, levelManager.GameplayType, MenuState.Gameplay, isFullscreenVideo);
         });
     }
 
     /// <summary>The menu backdrop; the main screen window shows over it once it exists.</summary>
-    public static void MainScreen(LevelManager levelManager) => ToBackdrop(levelManager);
+    public static void MainScreen(LevelManager levelManager) => ToBackdrop(levelManager, () =>
+        Injector.GetVariable<MenuManager>()?.ShowWindow<MainScreenView>()?.SetShowState());
 
     /// <summary>The menu backdrop; the level list shows over it once it exists.</summary>
-    public static void LevelsScreen(LevelManager levelManager) => ToBackdrop(levelManager);
+    public static void LevelsScreen(LevelManager levelManager) => ToBackdrop(levelManager, () =>
+        Injector.GetVariable<MenuManager>()?.ShowWindow<LevelsScreenView>());
 
-    private static void ToBackdrop(LevelManager levelManager)
+    private static void ToBackdrop(LevelManager levelManager, Action showScreen)
     {
         TransitionWindow.Instance.TransitionIn(() =>
         {
+            Injector.GetVariable<MenuManager>()?.HideWindow<GameplayScreenView>();
+            showScreen();
             levelManager.Clear();
             levelManager.Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Levels, false);
         });

@@ -118,10 +118,19 @@ public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
 
     private void HandleHideEnd()
     {
-        _levelManager?.SetTimePause(false);
-        if (_levelManager is not null && !_levelManager.IsDesktop && IsPlayBeneath(_levelManager, MenuManager))
-            _levelManager.SetInputEnable(true);
+        if (_levelManager is not null) ReleasePlay(_levelManager, MenuManager);
         MenuManager?.HideWindow<AdvertisingScreenView>();
+    }
+
+    /// <summary>
+    /// After a dialog over play: time runs again unless a window that stopped it (the pause menu, the unlocking
+    /// window) is still open beneath; on phones the player's input comes back only when play itself is beneath.
+    /// </summary>
+    internal static void ReleasePlay(LevelManager levelManager, MenuManager? menuManager)
+    {
+        bool play = IsPlayBeneath(levelManager, menuManager);
+        if (!levelManager.IsMenu && !levelManager.IsUnlocking) levelManager.SetTimePause(false);
+        if (!levelManager.IsDesktop && play) levelManager.SetInputEnable(true);
     }
 
     /// <summary>
@@ -130,7 +139,7 @@ public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
     /// </summary>
     internal static bool IsPlayBeneath(LevelManager levelManager, MenuManager? menuManager)
     {
-        if (levelManager.MenuState != MenuState.Gameplay || levelManager.IsMenu || levelManager.IsDefeat) return false;
+        if (levelManager.MenuState != MenuState.Gameplay || levelManager.IsMenu || levelManager.IsDefeat || levelManager.IsUnlocking) return false;
         if (menuManager is null) return true;
         foreach (var window in menuManager.Windows)
             if (window is UnlockingScreenView or MenuScreenView or DefeatScreenView && window is EngineObject o && o && window.IsActive) return false;

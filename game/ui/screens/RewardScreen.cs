@@ -86,9 +86,7 @@ public sealed class RewardScreenView : Window<RewardScreenModel>
 
     private void HandleHideEnd()
     {
-        _levelManager?.SetTimePause(false);
-        if (_levelManager is not null && !_levelManager.IsDesktop && AdvertisingScreenView.IsPlayBeneath(_levelManager, MenuManager))
-            _levelManager.SetInputEnable(true);
+        if (_levelManager is not null) AdvertisingScreenView.ReleasePlay(_levelManager, MenuManager);
         MenuManager?.HideWindow<RewardScreenView>();
     }
 
@@ -124,8 +122,13 @@ public sealed class RewardInfo : Component
         _levelManager = Injector.GetVariable<LevelManager>();
         _sceneObject = SceneObject;
         _sceneObject.SetActive(false);
-        int index = _crazySystem?.Language == SavesData.Language.RUSSIAN ? _RUSSIAN_INDEX : _ENGLISH_INDEX;
-        if (_image && index < _sprites.Length) _image!.Sprite = _sprites[index];
+        int index = _crazySystem?.Language switch
+        {
+            SavesData.Language.ENGLISH => _ENGLISH_INDEX,
+            SavesData.Language.RUSSIAN => _RUSSIAN_INDEX,
+            _ => -1
+        };
+        if (_image && index >= 0 && index < _sprites.Length) _image!.Sprite = _sprites[index];
     }
 
     public void Show()

@@ -128,6 +128,8 @@ public sealed class UnlockingScreenView : Window<UnlockingScreenModel>
         var message = ScreenKit.ByLanguage(language, LanguagesData.UNLOCKING_MESSAGE_ENGLISH, LanguagesData.UNLOCKING_MESSAGE_RUSSIAN);
         if (title is not null) MainScreenView.SetText(title, _resetText, _resetShadow);
         if (message is not null) MainScreenView.SetText(message, _messageText, _messageShadow);
+        // The level manager keeps time standing while this window is open, even under the ad-error window.
+        _levelManager?.SetUnlocking(true);
         _isInput = false;
         _windowAnimation?.Show(HandleShowEnd);
     }
@@ -170,6 +172,7 @@ public sealed class UnlockingScreenView : Window<UnlockingScreenModel>
     {
         MenuManager?.HideWindow<UnlockingScreenView>();
         if (_levelManager is null) return;
+        _levelManager.SetUnlocking(false);
         _levelManager.SetCursor(false);
         _levelManager.SetCharacterPause(false);
         _levelManager.SetInputEnable(true);

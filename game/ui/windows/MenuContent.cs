@@ -24,7 +24,24 @@ public static class MenuContent
     /// The transition cover is not listed: it lives outside every window list and is reached through
     /// <see cref="TransitionWindow.Instance"/>.
     /// </summary>
-    public static readonly WindowEntry[] Windows = Array.Empty<WindowEntry>();
+    public static readonly WindowEntry[] Windows =
+    {
+        new(StartupLayouts.SPLASH, StartupLayouts.BuildSplash, SceneIndex.StartupScene),
+        new(StartupLayouts.LOADING, StartupLayouts.BuildLoading, SceneIndex.GameScene),
+        new(MainScreenLayout.NAME, MainScreenLayout.Build, SceneIndex.GameScene),
+        new(ListScreenLayouts.LEVELS, ListScreenLayouts.BuildLevels, SceneIndex.GameScene),
+        new(ListScreenLayouts.CHALLENGES, ListScreenLayouts.BuildChallenges, SceneIndex.GameScene),
+        new("GameplayScreenView", GameplayScreenView.BuildTemplate, SceneIndex.GameScene),
+        new(MenuScreenLayout.NAME, MenuScreenLayout.Build, SceneIndex.GameScene),
+        new(PlayDialogLayouts.DEFEAT, PlayDialogLayouts.BuildDefeat, SceneIndex.GameScene),
+        new(PlayDialogLayouts.UNLOCKING, PlayDialogLayouts.BuildUnlocking, SceneIndex.GameScene),
+        new(SettingsLayouts.SETTINGS, SettingsLayouts.BuildSettings, SceneIndex.GameScene),
+        new(SettingsLayouts.LANGUAGE, SettingsLayouts.BuildLanguage, SceneIndex.GameScene),
+        new(SettingsLayouts.RESET, SettingsLayouts.BuildReset, SceneIndex.GameScene),
+        new(SettingsLayouts.CREDITS, SettingsLayouts.BuildCredits, SceneIndex.GameScene),
+        new(PlayDialogLayouts.ADVERTISING, PlayDialogLayouts.BuildAdvertising, SceneIndex.GameScene),
+        new(PlayDialogLayouts.REWARD, PlayDialogLayouts.BuildReward, SceneIndex.GameScene),
+    };
 
     private static readonly MenuCanvasType[] _canvasTypes =
         { MenuCanvasType.CanvasScreen, MenuCanvasType.CanvasUnder, MenuCanvasType.CanvasWindow, MenuCanvasType.CanvasOver };

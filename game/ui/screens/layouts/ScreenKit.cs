@@ -111,15 +111,21 @@ internal static class ScreenKit
     {
         var b = UIBuild.Button(name, parent, pictures[0], anchor, position, size);
         b.Transition = SelectableTransition.SpriteSwap;
-        // Only a pressed picture: the other states show the normal one.
-        b.PressedSprite = pictures.Length > 1 ? pictures[1] : pictures[0];
+        // Four looks (normal, highlighted, pressed, disabled) or two (normal, pressed); a missing look shows the normal one.
+        if (pictures.Length >= 4)
+        {
+            b.HighlightedSprite = pictures[1];
+            b.PressedSprite = pictures[2];
+            b.DisabledSprite = pictures[3];
+        }
+        else b.PressedSprite = pictures.Length > 1 ? pictures[1] : pictures[0];
         b.TargetGraphic!.RaycastTarget = true;
         return b;
     }
 
     /// <summary>A coloured block button.</summary>
     public static Button Button(string name, Transform parent, ButtonColor color, Vector2 anchor, Vector2 position, Vector2 size)
-        => Button(name, parent, ScreenArt.Current.Button(color), anchor, position, size);
+        => Button(name, parent, ScreenArt.Button(color), anchor, position, size);
 
     /// <summary>A block button with an icon that sinks with the button while it is held.</summary>
     public static Button IconButton(string name, Transform parent, ButtonColor color, Sprite icon, Vector2 anchor, Vector2 position, Vector2 size, float iconShare = 0.62f)
@@ -174,8 +180,7 @@ internal static class ScreenKit
     /// <summary>A horizontal slider with a track, a fill and a round knob.</summary>
     public static Slider Slider(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float knob)
     {
-        var art = ScreenArt.Current;
-        var s = UIBuild.Slider(name, parent, art.SliderTrack, art.SliderFill, art.SliderKnob, anchor, position, size, knob);
+        var s = UIBuild.Slider(name, parent, ScreenArt.Get("slider.track"), ScreenArt.Get("slider.fill"), ScreenArt.Get("slider.knob"), anchor, position, size, knob);
         s.Colors = ColorBlock.Default;
         s.MinValue = 0f;
         s.MaxValue = 1f;

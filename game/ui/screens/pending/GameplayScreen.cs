@@ -155,7 +155,7 @@ public sealed class GameplayScreenView : Window<GameplayScreenModel>
         var view = root.AddComponent<GameplayScreenView>();
         view._menuCanvasType = MenuCanvasType.CanvasScreen;
         view._windowState = WindowState.Hide;
-        view._menuButton = ScreenKit.IconButton("MenuButton", root.Transform, ButtonColor.Blue, ScreenArt.Current.Icon(PixelIcons.Kind.Levels),
+        view._menuButton = ScreenKit.Button("MenuButton", root.Transform, ScreenArt.IconButton("hud.button.menu"),
             ScreenKit.TopLeft, new Vector2(130f, -130f), new Vector2(170f, 170f));
         var hint = ScreenKit.Label("MenuHint", root.Transform, "Esc", 44f, ScreenKit.LightText, ScreenKit.TopLeft, new Vector2(110f, -70f), new Vector2(200f, 80f));
         view._desktopMenuHint = hint.Text.Transform.Parent!.SceneObject;
