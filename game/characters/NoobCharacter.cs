@@ -441,7 +441,10 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         _inputController?.ResetInput();
         _inputController?.DisableInput();
         SetCameraShake(shake);
-        // The red overlay and the defeat window open here once the screens exist.
+        var gameplayScreenView = Injector.GetVariable<GameplayScreenView>();
+        gameplayScreenView?.ShowRedOverlay();
+        gameplayScreenView?.SetDisableState();
+        Injector.GetVariable<MenuManager>()?.ShowWindow<DefeatScreenView>();
         if (_characterController is not null) _characterController.Enabled = false;
         if (_cameraTransform is not null && _shakeTransform is not null) _cameraTransform.SetParent(_shakeTransform, true);
         if (_deathObject is not null && _deathRigidbody is not null)

@@ -41,7 +41,7 @@ internal static class MainScreenLayout
         (view._desktopLevelsButton, view._desktopLevelsProgressText, view._desktopLevelsProgresShadow) =
             LevelsButton(levelsSlot.Transform, "DesktopLevelsButton", Vector2.Zero, 1f);
         (view._mobileLevelsButton, view._mobileLevelsProgressText, view._mobileLevelsProgresShadow) =
-            LevelsButton(levelsSlot.Transform, "MobileLevelsButton", new Vector2(-90f, 0f), DialogKit.PHONE * 1.2f);
+            LevelsButton(levelsSlot.Transform, "MobileLevelsButton", new Vector2(-90f, 40f), DialogKit.PHONE * 1.2f);
         animation._levelsButtonRectTransform = levelsSlot;
 
         var challengesSlot = ScreenKit.Rect("ChallengesSlot", t, ScreenKit.Center, new Vector2(290f, -170f), new Vector2(10f, 10f));
@@ -51,7 +51,7 @@ internal static class MainScreenLayout
         (view._desktopChallengesNormalText, view._desktopChallengesNormalShadow, view._desktopChallengesPressedText, view._desktopChallengesPressedShadow) =
             (desktopChallenges.caption.NormalText, desktopChallenges.caption.NormalShadow, desktopChallenges.caption.PressedText, desktopChallenges.caption.PressedShadow);
         view._desktopNewChallengesIcon = desktopChallenges.badge;
-        var mobileChallenges = ChallengesButton(challengesSlot.Transform, "MobileChallengesButton", new Vector2(90f, 0f), DialogKit.PHONE * 1.2f);
+        var mobileChallenges = ChallengesButton(challengesSlot.Transform, "MobileChallengesButton", new Vector2(90f, 40f), DialogKit.PHONE * 1.2f);
         view._mobileChallengesButton = mobileChallenges.button;
         (view._mobileChallengesProgressText, view._mobileChallengesProgresShadow) = (mobileChallenges.progress.Text, mobileChallenges.progress.Shadow);
         (view._mobileChallengesNormalText, view._mobileChallengesNormalShadow, view._mobileChallengesPressedText, view._mobileChallengesPressedShadow) =
@@ -62,7 +62,7 @@ internal static class MainScreenLayout
         // The column at the right edge: settings, the studio's page, rate.
         var settingsSlot = ScreenKit.Rect("SettingsSlot", t, ScreenKit.Right, new Vector2(-130f, 330f), new Vector2(10f, 10f));
         view._desktopSettingsButton = DialogKit.IconButton("DesktopSettingsButton", settingsSlot.Transform, ButtonColor.Blue, "settings", ScreenKit.Center, Vector2.Zero, 160f);
-        view._mobileSettingsButton = DialogKit.IconButton("MobileSettingsButton", settingsSlot.Transform, ButtonColor.Blue, "settings", ScreenKit.Center, new Vector2(0f, 500f), 200f);
+        view._mobileSettingsButton = DialogKit.IconButton("MobileSettingsButton", settingsSlot.Transform, ButtonColor.Blue, "settings", ScreenKit.Center, Vector2.Zero, 170f);
         animation._settingsButtonRectTransform = settingsSlot;
 
         var vkSlot = ScreenKit.Rect("VkSlot", t, ScreenKit.Right, new Vector2(-130f, 150f), new Vector2(10f, 10f));
@@ -81,7 +81,7 @@ internal static class MainScreenLayout
         view._desktopMoreGamesButton = desktopMore.button;
         (view._desktopMoreGamesNormalText, view._desktopMoreGamesNormalShadow, view._desktopMoreGamesPressedText, view._desktopMoreGamesPressedShadow) =
             (desktopMore.caption.NormalText, desktopMore.caption.NormalShadow, desktopMore.caption.PressedText, desktopMore.caption.PressedShadow);
-        var mobileMore = MoreGamesButton(moreSlot.Transform, "MobileMoreGamesButton", new Vector2(0f, 380f), DialogKit.PHONE * 1.3f);
+        var mobileMore = MoreGamesButton(moreSlot.Transform, "MobileMoreGamesButton", new Vector2(0f, 900f), DialogKit.PHONE * 1.3f);
         view._mobileMoreGamesButton = mobileMore.button;
         (view._mobileMoreGamesNormalText, view._mobileMoreGamesNormalShadow, view._mobileMoreGamesPressedText, view._mobileMoreGamesPressedShadow) =
             (mobileMore.caption.NormalText, mobileMore.caption.NormalShadow, mobileMore.caption.PressedText, mobileMore.caption.PressedShadow);

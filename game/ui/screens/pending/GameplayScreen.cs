@@ -86,7 +86,6 @@ public sealed class GameplayScreenController : Controller<GameplayScreenModel>
 public sealed class GameplayScreenView : Window<GameplayScreenModel>
 {
     public Button? _menuButton;
-    public SceneObject? _desktopMenuHint;
     private LevelManager? _levelManager;
     private AudioSystem? _audioSystem;
 
@@ -106,7 +105,6 @@ public sealed class GameplayScreenView : Window<GameplayScreenModel>
         _audioSystem = Injector.GetVariable<AudioSystem>();
         bool desktop = _levelManager is null || _levelManager.IsDesktop;
         MainScreenView.SetActive(_menuButton, !desktop);
-        if (_desktopMenuHint) _desktopMenuHint!.SetActive(desktop);
         _isInput = true;
     }
 
@@ -143,6 +141,8 @@ public sealed class GameplayScreenView : Window<GameplayScreenModel>
 
     public void SetEnableState() => _isInput = true;
 
+    public void SetDisableState() => _isInput = false;
+
     public void SetInput(bool flag) => _isInput = flag;
 
     public void ShowRedOverlay() { }
@@ -157,8 +157,6 @@ public sealed class GameplayScreenView : Window<GameplayScreenModel>
         view._windowState = WindowState.Hide;
         view._menuButton = ScreenKit.Button("MenuButton", root.Transform, ScreenArt.IconButton("hud.button.menu"),
             ScreenKit.TopLeft, new Vector2(130f, -130f), new Vector2(170f, 170f));
-        var hint = ScreenKit.Label("MenuHint", root.Transform, "Esc", 44f, ScreenKit.LightText, ScreenKit.TopLeft, new Vector2(110f, -70f), new Vector2(200f, 80f));
-        view._desktopMenuHint = hint.Text.Transform.Parent!.SceneObject;
         return ScreenKit.Finish(root);
     }
 }
