@@ -441,7 +441,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         _inputController?.ResetInput();
         _inputController?.DisableInput();
         SetCameraShake(shake);
-        var gameplayScreenView = Injector.GetVariable<GameplayScreenView>();
+        var gameplayScreenView = Screens.Find<GameplayScreenView>();
         gameplayScreenView?.ShowRedOverlay();
         gameplayScreenView?.SetDisableState();
         Injector.GetVariable<MenuManager>()?.ShowWindow<DefeatScreenView>();

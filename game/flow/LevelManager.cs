@@ -168,14 +168,14 @@ public sealed partial class LevelManager : Component
     {
         _menuManager?.HideWindow<LoadingScreenView>();
         var mainScreenView = _menuManager?.ShowWindow<MainScreenView>();
-        Injector.GetVariable<MainScreenController>()?.Initialize();
+        Screens.Find<MainScreenController>()?.Initialize();
         mainScreenView?.SetShowState();
     }
 
     private void InitializeGameplayScreen()
     {
-        Injector.GetVariable<GameplayScreenView>()?.Initialize();
-        Injector.GetVariable<GameplayScreenController>()?.Initialize();
+        Screens.Find<GameplayScreenView>()?.Initialize();
+        Screens.Find<GameplayScreenController>()?.Initialize();
     }
 
     // The gameplay screen takes the camera for its hit marks, sets up its buttons and hints and gets the new player
@@ -343,7 +343,7 @@ public sealed partial class LevelManager : Component
     public void SetUnlocking(bool flag) => IsUnlocking = flag;
 
     /// <summary>The pause menu closes at once, without its slide (the defeat window takes over).</summary>
-    public void HideMenu() => Injector.GetVariable<MenuScreenView>()?.HideImmediately();
+    public void HideMenu() => Screens.Find<MenuScreenView>()?.HideImmediately();
 
     /// <summary>Desktop only: a visible free cursor, or a hidden one locked to the window for mouse look.</summary>
     public void SetCursor(bool flag)

@@ -87,6 +87,8 @@ public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
     public override void Setup()
     {
         base.Setup();
+        // A scene's windows are set up again when it loads; one that is not shown stays as it is.
+        if (!IsReady || !IsActive) return;
         _crazySystem = Injector.GetVariable<StorageSystem>();
         _audioSystem = Injector.GetVariable<AudioSystem>();
         bool desktop = IsDesktop;

@@ -124,6 +124,8 @@ public sealed class LanguageScreenView : Window<LanguageScreenModel>
     public override void Setup()
     {
         base.Setup();
+        // A scene's windows are set up again when it loads; one that is not shown stays as it is.
+        if (!IsReady || !IsActive) return;
         _audioSystem = Injector.GetVariable<AudioSystem>();
         _settingsScreenView = Injector.GetVariable<SettingsScreenView>();
         bool desktop = IsDesktop;

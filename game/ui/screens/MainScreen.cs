@@ -224,6 +224,8 @@ public sealed class MainScreenView : Window<MainScreenModel>
     public override void Setup()
     {
         base.Setup();
+        // A scene's windows are set up again when it loads; one that is not shown stays as it is.
+        if (!IsReady || !IsActive) return;
         bool desktop = IsDesktop;
         SetActive(_desktopStartButton, desktop);
         SetActive(_desktopLevelsButton, desktop);

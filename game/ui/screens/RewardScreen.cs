@@ -57,6 +57,8 @@ public sealed class RewardScreenView : Window<RewardScreenModel>
     public override void Setup()
     {
         base.Setup();
+        // A scene's windows are set up again when it loads; one that is not shown stays as it is.
+        if (!IsReady || !IsActive) return;
         _crazySystem = Injector.GetVariable<StorageSystem>();
         _audioSystem = Injector.GetVariable<AudioSystem>();
         _levelManager = Injector.GetVariable<LevelManager>();

@@ -38,7 +38,8 @@ public sealed class GameWindowsTests
             "No display: run the tests under xvfb-run.");
         var dir = GameProcess.TempDir("cover");
         var shot = Path.Combine(dir, "cover.png");
-        var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "--frames", "16", "--screenshot", shot, "--save-dir", dir);
+        // The splash shows for 0.4 s (24 frames) before the cover plays in.
+        var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "--frames", "44", "--screenshot", shot, "--save-dir", dir);
         Assert.True(code == 0, $"exit {code}: {err}");
         var image = ImageFiles.Load(shot)!;
         // The face colour of the cover's blocks.

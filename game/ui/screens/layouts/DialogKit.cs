@@ -100,7 +100,7 @@ internal static class DialogKit
     /// <summary>A look-sensitivity row: the crosshair picture and the slider, with the click on release.</summary>
     public static Slider LookRow(Transform panel, float y, float width, float scale)
     {
-        float icon = 86f * scale;
+        float icon = 100f * scale;
         var row = ScreenKit.Rect("LookRow", panel, ScreenKit.Top, new Vector2(0f, y), new Vector2(width, icon));
         ScreenKit.Picture("LookIcon", row.Transform, ScreenArt.Get("hud.crosshair.0"), ScreenKit.Left, Vector2.Zero, new Vector2(icon, icon));
         var slider = ScreenKit.Slider("LookSlider", row.Transform, ScreenKit.Right, Vector2.Zero,

@@ -17,8 +17,8 @@ internal static class SettingsLayouts
     {
         var (root, view, animation, window) = DialogKit.Dialog<SettingsScreenView>(SETTINGS, MenuCanvasType.CanvasWindow, WindowState.Hide);
         view._windowAnimation = animation;
-        var d = SettingsPanel(window, "DesktopWindow", new Vector2(700f, 780f), 1f);
-        var m = SettingsPanel(window, "MobileWindow", new Vector2(860f, 980f), DialogKit.PHONE);
+        var d = SettingsPanel(window, "DesktopWindow", new Vector2(700f, 830f), 1f);
+        var m = SettingsPanel(window, "MobileWindow", new Vector2(860f, 1080f), DialogKit.PHONE);
         m.panel.Object.SetActive(false);
         (view._desktopWindow, view._mobileWindow) = (d.panel.Object, m.panel.Object);
         (view._desktopSettingsText, view._desktopSettingsShadow, view._mobileSettingsText, view._mobileSettingsShadow) = (d.title.Text, d.title.Shadow, m.title.Text, m.title.Shadow);
