@@ -276,8 +276,8 @@ public static class GameSprites
         Icon("icon.box", IconArt.MetalBox);
 
         // Sliders and switches.
-        Add("slider.track", n => PanelArt.Pill(64, 32, ArtStyle.InsetBody, true).Render(64, 32, n), new SpriteBorder(16));
-        Add("slider.fill", n => PanelArt.Pill(64, 32, ArtStyle.Green, false).Render(64, 32, n), new SpriteBorder(16));
+        Add("slider.track", n => PanelArt.Pill(64, 32, ArtStyle.InsetBody, true).Render(64, 32, n), new SpriteBorder(16, 15, 16, 15));
+        Add("slider.fill", n => PanelArt.Pill(64, 32, ArtStyle.Green, false).Render(64, 32, n), new SpriteBorder(16, 15, 16, 15));
         Add("slider.knob", n => PanelArt.Knob(72, ArtStyle.White).Render(72, 72, n));
         Add("slider.knob.pressed", n => PanelArt.Knob(72, ArtStyle.GoldLight, 7f).Render(72, 72, n));
         Add("toggle.on", n => PanelArt.Toggle(true, n));
@@ -299,7 +299,7 @@ public static class GameSprites
             Add($"hud.weapon.{weapon}.normal", n => HudArt.WeaponSlot(art(), false, n));
             Add($"hud.weapon.{weapon}.selected", n => HudArt.WeaponSlot(art(), true, n));
         }
-        Add("hud.arrows.plate", n => PanelArt.Pill(64, 40, ArtStyle.InsetBody, true).Render(64, 40, n), new SpriteBorder(20));
+        Add("hud.arrows.plate", n => PanelArt.Pill(64, 40, ArtStyle.InsetBody, true).Render(64, 40, n), new SpriteBorder(20, 19, 20, 19));
         Add("hud.banner", n => HudArt.Banner(96, 72, 0).Render(96, 72, n), new SpriteBorder(28));
         Add("hud.banner.left", n => HudArt.Banner(96, 72, -1).Render(96, 72, n), new SpriteBorder(28, 28, 0, 28));
         Add("hud.banner.right", n => HudArt.Banner(96, 72, 1).Render(96, 72, n), new SpriteBorder(0, 28, 28, 28));
