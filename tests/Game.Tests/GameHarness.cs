@@ -18,6 +18,16 @@ internal sealed class GameHarness : IDisposable
 
     public static GameHarness Boot(string? saveDir = null, params string[] args)
     {
+        var h = Start(saveDir, args);
+        // Start-up scene, then the game scene's load: ready once the level manager has woken.
+        h.Until(() => h.Runtime.Scenes.ActiveScene.BuildIndex == (int)SceneIndex.GameScene && h.Runtime.FindObjectOfType<LevelManager>() is not null,
+            5f, "the game scene");
+        return h;
+    }
+
+    /// <summary>The game started, before its first frame (the start-up scene and its splash are still ahead).</summary>
+    public static GameHarness Start(string? saveDir = null, params string[] args)
+    {
         EngineLog.ResetCounters();
         saveDir ??= GameProcess.TempDir("save");
         var all = new List<string> { "--headless", "--save-dir", saveDir, "--seed", "1" };
@@ -27,11 +37,7 @@ internal sealed class GameHarness : IDisposable
         var rt = new Runtime(new RuntimeOptions { Headless = true, RandomSeed = 1 });
         rt.Graphics = new NullGraphics();
         GameBoot.Start(rt, options);
-        var h = new GameHarness(rt, saveDir);
-        // Start-up scene, then the game scene's load: ready once the level manager has woken.
-        h.Until(() => rt.Scenes.ActiveScene.BuildIndex == (int)SceneIndex.GameScene && rt.FindObjectOfType<LevelManager>() is not null,
-            5f, "the game scene");
-        return h;
+        return new GameHarness(rt, saveDir);
     }
 
     public void Frames(int n)

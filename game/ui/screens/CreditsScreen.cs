@@ -4,34 +4,6 @@ using Morvane.Framework;
 
 namespace Morvane.Game;
 
-/// <summary>The credits body in both languages, lines separated by line breaks.</summary>
-public static class CreditsTexts
-{
-    public const string CREDITS_TEXT_ENGLISH =
-        "Noob: Escape\n" +
-        "a game by Morvane Games\n" +
-        "\n" +
-        "Levels, puzzles and code: the Morvane team\n" +
-        "Blocky art, music and sounds: made in code\n" +
-        "Font: DejaVu Sans\n" +
-        "Built with Raylib and Jitter2\n" +
-        "\n" +
-        "Thank you for playing!\n" +
-        "Ideas, bugs, kind words? Write to us:";
-
-    public const string CREDITS_TEXT_RUSSIAN =
-        "Нуб: Побег\n" +
-        "игра студии Morvane Games\n" +
-        "\n" +
-        "Уровни, головоломки и код: команда Morvane\n" +
-        "Кубическая графика, музыка и звуки: из кода\n" +
-        "Шрифт: DejaVu Sans\n" +
-        "Сделано на Raylib и Jitter2\n" +
-        "\n" +
-        "Спасибо, что играете!\n" +
-        "Идеи, ошибки, добрые слова? Пишите нам:";
-}
-
 public sealed class CreditsScreenModel : Model
 {
     public readonly ObservableEvent EmailEvent = new();
@@ -132,7 +104,7 @@ public sealed class CreditsScreenView : Window<CreditsScreenModel>
         if (_mobileWindow) _mobileWindow!.SetActive(!desktop);
         var language = _crazySystem?.Language;
         var title = ScreenKit.ByLanguage(language, LanguagesData.CREDITS_ENGLISH, LanguagesData.CREDITS_RUSSIAN);
-        var body = ScreenKit.ByLanguage(language, CreditsTexts.CREDITS_TEXT_ENGLISH, CreditsTexts.CREDITS_TEXT_RUSSIAN);
+        var body = ScreenKit.ByLanguage(language, LanguagesData.CREDITS_TEXT_ENGLISH, LanguagesData.CREDITS_TEXT_RUSSIAN);
         if (title is not null) MainScreenView.SetText(title, _creditsTitleText, _creditsTitleShadow);
         if (body is not null && _creditsText) _creditsText!.Value = body;
         _isInput = false;

@@ -82,12 +82,11 @@ internal static class DialogKit
         => ScreenKit.IconButton(name, parent, color, ScreenArt.Icon(icon), anchor, position, new Vector2(side, side), 0.6f);
 
     /// <summary>A wide button with an icon on the left and a caption picture beside it.</summary>
-    public static Button CaptionPictureButton(string name, Transform parent, ButtonColor color, string icon, string caption, Vector2 anchor, Vector2 position, Vector2 size)
+    public static Button CaptionPictureButton(string name, Transform parent, ButtonColor color, string icon, Sprite picture, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var b = ScreenKit.Button(name, parent, color, anchor, position, size);
         var content = ScreenKit.Rect("Content", b.Transform, ScreenKit.Center, new Vector2(0f, 4f), size);
         float iconSide = size.Y * 0.62f;
-        var picture = ScreenArt.ButtonCaption(caption);
         float h = size.Y * 0.5f;
         float w = h * picture.Width / MathF.Max(1f, picture.Height);
         float total = iconSide + 14f + w;

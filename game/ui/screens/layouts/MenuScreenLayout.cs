@@ -77,10 +77,10 @@ internal static class MenuScreenLayout
         var sounds = ScreenKit.Button("SoundsButton", t, ScreenArt.Switch("sounds"), ScreenKit.Top, new Vector2(95f * k, -250f * k), new Vector2(side, side));
         var skipSize = new Vector2(480f, 120f) * k;
         var englishPanel = ScreenKit.Group("EnglishSkipPanel", t, ScreenKit.Top, new Vector2(0f, -425f * k), skipSize);
-        var englishSkip = DialogKit.CaptionPictureButton("EnglishSkipButton", englishPanel.Transform, ButtonColor.Purple, "video", "Skip level", ScreenKit.Center, Vector2.Zero, skipSize);
+        var englishSkip = DialogKit.CaptionPictureButton("EnglishSkipButton", englishPanel.Transform, ButtonColor.Purple, "video", ScreenArt.Caption("skip", "en"), ScreenKit.Center, Vector2.Zero, skipSize);
         var russianSize = new Vector2(560f, 120f) * k;
         var russianPanel = ScreenKit.Group("RussianSkipPanel", t, ScreenKit.Top, new Vector2(0f, -425f * k), russianSize);
-        var russianSkip = DialogKit.CaptionPictureButton("RussianSkipButton", russianPanel.Transform, ButtonColor.Purple, "video", "Пропустить", ScreenKit.Center, Vector2.Zero, russianSize);
+        var russianSkip = DialogKit.CaptionPictureButton("RussianSkipButton", russianPanel.Transform, ButtonColor.Purple, "video", ScreenArt.Caption("skip", "ru"), ScreenKit.Center, Vector2.Zero, russianSize);
         russianPanel.SetActive(false);
         var withSkip = BottomRow(t, "TrueSkipRow", k);
         var withoutSkip = BottomRow(t, "FalseSkipRow", k);

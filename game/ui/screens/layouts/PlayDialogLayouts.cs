@@ -42,9 +42,9 @@ internal static class PlayDialogLayouts
         var englishSize = new Vector2(500f, 130f) * k;
         var russianSize = new Vector2(600f, 130f) * k;
         var english = ScreenKit.Group("EnglishContinuePanel", t, ScreenKit.Top, new Vector2(0f, -250f * k), englishSize);
-        var englishContinue = DialogKit.CaptionPictureButton("EnglishContinueButton", english.Transform, ButtonColor.Green, "video", "Continue", ScreenKit.Center, Vector2.Zero, englishSize);
+        var englishContinue = DialogKit.CaptionPictureButton("EnglishContinueButton", english.Transform, ButtonColor.Green, "video", ScreenArt.Caption("continue", "en"), ScreenKit.Center, Vector2.Zero, englishSize);
         var russian = ScreenKit.Group("RussianContinuePanel", t, ScreenKit.Top, new Vector2(0f, -250f * k), russianSize);
-        var russianContinue = DialogKit.CaptionPictureButton("RussianContinueButton", russian.Transform, ButtonColor.Green, "video", "Продолжить", ScreenKit.Center, Vector2.Zero, russianSize);
+        var russianContinue = DialogKit.CaptionPictureButton("RussianContinueButton", russian.Transform, ButtonColor.Green, "video", ScreenArt.Caption("continue", "ru"), ScreenKit.Center, Vector2.Zero, russianSize);
         russian.SetActive(false);
         float side = 150f * k;
         var levels = DialogKit.IconButton("LevelsButton", t, ButtonColor.Blue, "levels", ScreenKit.Bottom, new Vector2(-100f * k, 50f * k), side);

@@ -7,12 +7,11 @@ namespace Morvane.Game;
 internal enum ButtonColor { Green, Orange, Blue, Red, Purple, Gold }
 
 /// <summary>
-/// The pictures the screen layouts use, by what they show, taken from the game's sprite atlas; the per-language
-/// captions are rendered from their text once per process.
+/// The pictures the screen layouts use, by what they show, taken from the game's sprite atlas and its caption
+/// pictures.
 /// </summary>
 internal static class ScreenArt
 {
-    private static readonly Dictionary<string, Sprite> _captions = new(StringComparer.Ordinal);
 
     public static Sprite Get(string name) => GameSprites.Get(name);
 
@@ -60,19 +59,8 @@ internal static class ScreenArt
     public static Sprite[] Frames(string prefix, int count) => GameSprites.Frames(prefix, count);
 
     /// <summary>The game's title as a picture: [0] English, [1] Russian.</summary>
-    public static Sprite[] GameTitle => new[] { Caption("Noob: Escape", CaptionStyle.Title), Caption("Нуб: Побег", CaptionStyle.Title) };
+    public static Sprite[] GameTitle => CaptionPictures.Pair("title");
 
-    /// <summary>Words on a button as a picture.</summary>
-    public static Sprite ButtonCaption(string text) => Caption(text, CaptionStyle.Button);
-
-    private static Sprite Caption(string text, CaptionStyle style)
-    {
-        string key = style.FontSize + "|" + text;
-        lock (_captions)
-        {
-            if (!_captions.TryGetValue(key, out var sprite))
-                _captions[key] = sprite = Sprite.FromTexture(TextArt.Render(text, style, "caption-" + text));
-            return sprite;
-        }
-    }
+    /// <summary>A caption picture of the language, "en" or "ru".</summary>
+    public static Sprite Caption(string id, string language) => CaptionPictures.Get(id, language);
 }

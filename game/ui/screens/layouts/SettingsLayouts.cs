@@ -73,21 +73,20 @@ internal static class SettingsLayouts
         var panel = DialogKit.Panel(window, name, size);
         var t = panel.Transform;
         var title = DialogKit.Title(t, LanguagesData.LANGUAGE_ENGLISH, 420f * k, k);
-        var (englishPanel, english) = LanguageChoice(t, "English", "flag.en", "English", new Vector2(-150f * k, -90f * k), k);
-        var (russianPanel, russian) = LanguageChoice(t, "Russian", "flag.ru", "Русский", new Vector2(150f * k, -90f * k), k);
+        var (englishPanel, english) = LanguageChoice(t, "English", "flag.en", ScreenArt.Caption("english", "en"), new Vector2(-150f * k, -90f * k), k);
+        var (russianPanel, russian) = LanguageChoice(t, "Russian", "flag.ru", ScreenArt.Caption("russian", "ru"), new Vector2(150f * k, -90f * k), k);
         var ok = DialogKit.IconButton("OkButton", t, ButtonColor.Green, "check", ScreenKit.Bottom, new Vector2(0f, 48f * k), 150f * k);
         return (panel, title, englishPanel, russianPanel, english, russian, ok);
     }
 
     /// <summary>A language's choice: the panel that lights up when it is chosen, and over it the flag button with its name.</summary>
-    private static (Image panel, Button button) LanguageChoice(Transform parent, string name, string flag, string caption, Vector2 position, float k)
+    private static (Image panel, Button button) LanguageChoice(Transform parent, string name, string flag, Sprite picture, Vector2 position, float k)
     {
         var panel = ScreenKit.Panel(name + "Panel", parent, ScreenArt.LanguagePanels[0], ScreenKit.Top, position, new Vector2(270f, 250f) * k);
         panel.RaycastTarget = false;
         var button = ScreenKit.Button(name + "Button", panel.Transform, ButtonColor.Blue, ScreenKit.Center, new Vector2(0f, 4f * k), new Vector2(226f, 206f) * k);
         var content = ScreenKit.Rect("Content", button.Transform, ScreenKit.Center, new Vector2(0f, 4f), new Vector2(226f, 206f) * k);
         ScreenKit.Picture("Flag", content.Transform, ScreenArt.Icon(flag), ScreenKit.Center, new Vector2(0f, 24f * k), new Vector2(120f, 120f) * k);
-        var picture = ScreenArt.ButtonCaption(caption);
         float h = 46f * k, w = h * picture.Width / MathF.Max(1f, picture.Height);
         ScreenKit.Picture("Name", content.Transform, picture, ScreenKit.Center, new Vector2(0f, -62f * k), new Vector2(w, h));
         ScreenKit.Sink(button, content);
@@ -128,7 +127,7 @@ internal static class SettingsLayouts
         var panel = DialogKit.Panel(window, name, size);
         var t = panel.Transform;
         var title = DialogKit.Title(t, LanguagesData.CREDITS_ENGLISH, 420f * k, k);
-        var body = ScreenKit.Body("Body", t, CreditsTexts.CREDITS_TEXT_ENGLISH, 38f * k, ScreenKit.LightText, ScreenKit.Top, new Vector2(0f, -88f * k), new Vector2(size.X - 80f * k, size.Y - 300f * k));
+        var body = ScreenKit.Body("Body", t, LanguagesData.CREDITS_TEXT_ENGLISH, 38f * k, ScreenKit.LightText, ScreenKit.Top, new Vector2(0f, -88f * k), new Vector2(size.X - 80f * k, size.Y - 300f * k));
         var (email, ok) = PlayDialogLayouts.TwoButtons(t, k, ("EmailButton", ButtonColor.Blue, "mail"), ("OkButton", ButtonColor.Green, "check"));
         return (panel, title, body, email, ok);
     }
