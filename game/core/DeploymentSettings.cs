@@ -12,7 +12,7 @@ public sealed partial class DeploymentSettings
     public const string DEFAULT_ADS_APPLICATION_KEY = "7d0e5f9a2c84b6e31f07a9d5c2e8b4f60a3d9c7e1b5f2a8d";
     public const string ADS_KEY_ENVIRONMENT = "MORVANE_ADS_KEY";
 
-    public static DeploymentSettings Current { get; private set; } = new();
+    public static DeploymentSettings Current { get; internal set; } = new();
 
     public string AdsApplicationKey { get; init; } = DEFAULT_ADS_APPLICATION_KEY;
     public string PackageIdentifier { get; init; } = "com.morvane.noobescape";
@@ -20,7 +20,7 @@ public sealed partial class DeploymentSettings
     public string MoreGamesUrl { get; init; } = "https://yandex.ru/games/developer/morvane";
     public string FeedbackEmail { get; init; } = "feedback@morvane.games";
 
-    /// <summary>The store page's web address, opened on desktops where a store link has no handler.</summary>
+    /// <summary>The store page's web address, opened on desktops where a store link has no handler; empty opens nothing.</summary>
     public string StoreWebPageUrl { get; init; } = "https://play.google.com/store/apps/details?id=com.morvane.noobescape";
 
     /// <summary>Applies the overrides of this run: --ads-key first, then the environment.</summary>
@@ -33,6 +33,8 @@ public sealed partial class DeploymentSettings
             key = DEFAULT_ADS_APPLICATION_KEY;
         }
         Current = new DeploymentSettings { AdsApplicationKey = key };
+        // Store links are built from the platform's package identifier: one value for both.
+        Application.PackageIdentifier = Current.PackageIdentifier;
     }
 
     [GeneratedRegex("^[0-9a-f]{48}$")]

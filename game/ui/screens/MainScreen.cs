@@ -107,7 +107,7 @@ public sealed class MainScreenController : Controller<MainScreenModel>
 
     private void HandleVk() => Links.Open(Constants.MORVANE_VK_URL);
 
-    private void HandleRate() => Links.Open(Constants.RATE_URL + DeploymentSettings.Current.PackageIdentifier);
+    private void HandleRate() => Links.Open(Constants.RATE_URL + Application.PackageIdentifier);
 
     private void HandleMoreGames() => Links.Open(Constants.MORE_GAMES_URL);
 }

@@ -18,6 +18,8 @@ internal static class ScreenDriver
     {
         var source = new ScriptedInputSource(InputScript.Parse(script, "test"));
         InputModule.Current.Source = source;
+        // The player starts on the next poll; until then the source reads as finished.
+        h.Frames(1);
         h.Until(() => source.IsFinished, maxSeconds, "the script:\n" + script);
         h.Frames(1);
     }
