@@ -74,13 +74,43 @@ internal static class ScreenDriver
         return (h, main);
     }
 
-    /// <summary>Closes the advertising stand-in's card once it may be closed.</summary>
+    /// <summary>
+    /// Closes the advertising stand-in's card: an interstitial once it may be closed, a rewarded video once watched
+    /// to its end. Nothing to close when the stand-in fails or has no advertisement.
+    /// </summary>
     public static void CloseAdCard(this GameHarness h)
     {
         var ads = h.Runtime.GetModule<AdvertisingStandIn>();
-        h.Until(() => ads.Card is { CanClose: true }, 10f, "an advertisement card that can be closed");
+        if (ads.Fill != AdFill.Ok) return;
+        h.Until(() => ads.Card is { CanClose: true } card && (card.Type == AdType.Interstitial || card.Finished), 10f, "an advertisement card that can be closed");
         var close = AdCardPresenter.CloseButtonRect(h.Runtime.Graphics.Width, h.Runtime.Graphics.Height).Center;
         h.Play(string.Create(CultureInfo.InvariantCulture, $"click {close.X:0.#} {close.Y:0.#}"));
+    }
+
+    /// <summary>A booted game in a level for play, entered the way the screens enter it.</summary>
+    public static (GameHarness h, LevelManager levelManager) InLevel(int index, GameplayType type, params string[] args)
+    {
+        var (h, _) = AtMainScreen(args);
+        var levelManager = h.Get<LevelManager>()!;
+        var menu = h.Get<MenuManager>()!;
+        TransitionWindow.Instance.TransitionIn(() =>
+        {
+            menu.HideWindow<MainScreenView>();
+            menu.ShowWindow<GameplayScreenView>();
+            levelManager.Clear();
+            levelManager.Create(index, type, MenuState.Gameplay, true);
+            levelManager.SetCharacterPause(false);
+        });
+        h.Until(() => levelManager.MenuState == MenuState.Gameplay, 5f, "the level");
+        h.UntilUncovered();
+        return (h, levelManager);
+    }
+
+    /// <summary>The player of the running level dies as from a deep fall.</summary>
+    public static void Die(this GameHarness h)
+    {
+        h.Get<LevelManager>()!.CharacterAssets!.NoobCharacter!.Damage(false, Shake.Fall);
+        h.UntilInput<DefeatScreenView>(d => d.IsInput);
     }
 
     /// <summary>Every active text of a window, for checks of what a player reads.</summary>
