@@ -87,6 +87,23 @@ internal static class ScreenDriver
         h.Play(string.Create(CultureInfo.InvariantCulture, $"click {close.X:0.#} {close.Y:0.#}"));
     }
 
+    /// <summary>
+    /// Frames until the stand-in has both advertisements loaded, as a player who has played a while finds them
+    /// (it loads them on a worker thread, in real time). Nothing to wait for when it has no fill.
+    /// </summary>
+    public static void UntilAdsReady(this GameHarness h)
+    {
+        var ads = h.Runtime.GetModule<AdvertisingStandIn>();
+        if (ads.Fill == AdFill.NoFill) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(ads.IsLoaded(AdType.Interstitial) && ads.IsLoaded(AdType.RewardedVideo)))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the advertisements never loaded");
+            Thread.Sleep(5);
+            h.Frames(1);
+        }
+    }
+
     /// <summary>A booted game in a level for play, entered the way the screens enter it.</summary>
     public static (GameHarness h, LevelManager levelManager) InLevel(int index, GameplayType type, params string[] args)
     {
@@ -103,6 +120,7 @@ internal static class ScreenDriver
         });
         h.Until(() => levelManager.MenuState == MenuState.Gameplay, 5f, "the level");
         h.UntilUncovered();
+        h.UntilAdsReady();
         return (h, levelManager);
     }
 

@@ -30,6 +30,7 @@ public sealed class ScreenScenarioTests
         Assert.Equal(0f, Time.TimeScale);
 
         // Replay: an interstitial first, then the same level behind the cover.
+        h.UntilAdsReady();
         h.Click(menu.Shown<Button>("ReplayButton"));
         h.CloseAdCard();
         h.Until(() => levelManager.MenuState == MenuState.Gameplay && TransitionWindow.Instance.CurrentState == TransitionWindow.State.Out, 5f, "the level rebuilt");
@@ -40,6 +41,7 @@ public sealed class ScreenScenarioTests
 
         menu = OpenPauseMenu(h);
         Assert.Equal(new[] { "GameplayScreenView", "MenuScreenView" }, h.ReportedWindows());
+        h.UntilAdsReady();
         h.Click(menu.Shown<Button>("LevelsButton"));
         h.CloseAdCard();
         var levels = h.UntilInput<LevelsScreenView>(l => l.IsInput);
