@@ -114,7 +114,8 @@ public sealed class RewardInfo : Component
     private StorageSystem? _crazySystem;
     private LevelManager? _levelManager;
     private SceneObject? _sceneObject;
-    private State _state;
+    // No operation changes it.
+    private readonly State _state = State.Hidden;
 
     public State CurrentState => _state;
 

@@ -60,19 +60,19 @@ internal static class MainScreenLayout
         animation._challengesButtonRectTransform = challengesSlot;
 
         // The column at the right edge: settings, the studio's page, rate.
-        var settingsSlot = ScreenKit.Rect("SettingsSlot", t, ScreenKit.Right, new Vector2(-130f, 330f), new Vector2(10f, 10f));
-        view._desktopSettingsButton = DialogKit.IconButton("DesktopSettingsButton", settingsSlot.Transform, ButtonColor.Blue, "settings", ScreenKit.Center, Vector2.Zero, 160f);
+        var settingsSlot = ScreenKit.Rect("SettingsSlot", t, ScreenKit.Right, new Vector2(-130f, 340f), new Vector2(10f, 10f));
+        view._desktopSettingsButton = DialogKit.IconButton("DesktopSettingsButton", settingsSlot.Transform, ButtonColor.Blue, "settings", ScreenKit.Center, Vector2.Zero, 170f);
         view._mobileSettingsButton = DialogKit.IconButton("MobileSettingsButton", settingsSlot.Transform, ButtonColor.Blue, "settings", ScreenKit.Center, Vector2.Zero, 170f);
         animation._settingsButtonRectTransform = settingsSlot;
 
         var vkSlot = ScreenKit.Rect("VkSlot", t, ScreenKit.Right, new Vector2(-130f, 150f), new Vector2(10f, 10f));
-        view._mobileVkButton = DialogKit.IconButton("MobileVkButton", vkSlot.Transform, ButtonColor.Purple, "social", ScreenKit.Center, Vector2.Zero, 160f);
+        view._mobileVkButton = DialogKit.IconButton("MobileVkButton", vkSlot.Transform, ButtonColor.Purple, "social", ScreenKit.Center, Vector2.Zero, 170f);
         animation._vkButtonRectTransform = vkSlot;
 
-        var rateSlot = ScreenKit.Rect("RateSlot", t, ScreenKit.Right, new Vector2(-130f, -30f), new Vector2(10f, 10f));
+        var rateSlot = ScreenKit.Rect("RateSlot", t, ScreenKit.Right, new Vector2(-130f, -40f), new Vector2(10f, 10f));
         var rateFrames = ScreenArt.Frames("button.rate", GameSprites.RATE_BUTTON_FRAMES);
-        view._desktopRateButton = LoopingButton<RateButtonAnimation>(rateSlot.Transform, "DesktopRateButton", rateFrames, "RateButton", Vector2.Zero, new Vector2(160f, 160f));
-        view._mobileRateButton = LoopingButton<RateButtonAnimation>(rateSlot.Transform, "MobileRateButton", rateFrames, "RateButton", Vector2.Zero, new Vector2(160f, 160f));
+        view._desktopRateButton = LoopingButton<RateButtonAnimation>(rateSlot.Transform, "DesktopRateButton", rateFrames, "RateButton", Vector2.Zero, new Vector2(170f, 170f));
+        view._mobileRateButton = LoopingButton<RateButtonAnimation>(rateSlot.Transform, "MobileRateButton", rateFrames, "RateButton", Vector2.Zero, new Vector2(170f, 170f));
         animation._rateButtonRectTransform = rateSlot;
 
         // "More Games" at the foot, sliding out downwards, with its caption under the picture.
@@ -81,7 +81,7 @@ internal static class MainScreenLayout
         view._desktopMoreGamesButton = desktopMore.button;
         (view._desktopMoreGamesNormalText, view._desktopMoreGamesNormalShadow, view._desktopMoreGamesPressedText, view._desktopMoreGamesPressedShadow) =
             (desktopMore.caption.NormalText, desktopMore.caption.NormalShadow, desktopMore.caption.PressedText, desktopMore.caption.PressedShadow);
-        var mobileMore = MoreGamesButton(moreSlot.Transform, "MobileMoreGamesButton", new Vector2(0f, 900f), DialogKit.PHONE * 1.3f);
+        var mobileMore = MoreGamesButton(moreSlot.Transform, "MobileMoreGamesButton", new Vector2(0f, 600f), DialogKit.PHONE * 1.3f);
         view._mobileMoreGamesButton = mobileMore.button;
         (view._mobileMoreGamesNormalText, view._mobileMoreGamesNormalShadow, view._mobileMoreGamesPressedText, view._mobileMoreGamesPressedShadow) =
             (mobileMore.caption.NormalText, mobileMore.caption.NormalShadow, mobileMore.caption.PressedText, mobileMore.caption.PressedShadow);

@@ -85,6 +85,8 @@ internal static class SettingsLayouts
         var panel = ScreenKit.Panel(name + "Panel", parent, ScreenArt.LanguagePanels[0], ScreenKit.Top, position, new Vector2(270f, 250f) * k);
         panel.RaycastTarget = false;
         var button = ScreenKit.Button(name + "Button", panel.Transform, ButtonColor.Blue, ScreenKit.Center, new Vector2(0f, 4f * k), new Vector2(226f, 206f) * k);
+        // The chosen language's button takes no click but keeps its colour; its lit panel says it is chosen.
+        button.DisabledSprite = button.NormalSprite;
         var content = ScreenKit.Rect("Content", button.Transform, ScreenKit.Center, new Vector2(0f, 4f), new Vector2(226f, 206f) * k);
         ScreenKit.Picture("Flag", content.Transform, ScreenArt.Icon(flag), ScreenKit.Center, new Vector2(0f, 24f * k), new Vector2(120f, 120f) * k);
         float h = 46f * k, w = h * picture.Width / MathF.Max(1f, picture.Height);
@@ -112,8 +114,8 @@ internal static class SettingsLayouts
     {
         var (root, view, animation, window) = DialogKit.Dialog<CreditsScreenView>(CREDITS, MenuCanvasType.CanvasWindow, WindowState.Hide);
         view._windowAnimation = animation;
-        var d = CreditsPanel(window, "DesktopWindow", new Vector2(900f, 820f), 1f);
-        var m = CreditsPanel(window, "MobileWindow", new Vector2(1120f, 1040f), DialogKit.PHONE);
+        var d = CreditsPanel(window, "DesktopWindow", new Vector2(900f, 760f), 1f);
+        var m = CreditsPanel(window, "MobileWindow", new Vector2(1120f, 960f), DialogKit.PHONE);
         m.panel.Object.SetActive(false);
         (view._desktopWindow, view._mobileWindow) = (d.panel.Object, m.panel.Object);
         (view._desktopCreditsTitleText, view._desktopCreditsTitleShadow, view._desktopCreditsText) = (d.title.Text, d.title.Shadow, d.body);
@@ -127,7 +129,7 @@ internal static class SettingsLayouts
         var panel = DialogKit.Panel(window, name, size);
         var t = panel.Transform;
         var title = DialogKit.Title(t, LanguagesData.CREDITS_ENGLISH, 420f * k, k);
-        var body = ScreenKit.Body("Body", t, LanguagesData.CREDITS_TEXT_ENGLISH, 38f * k, ScreenKit.LightText, ScreenKit.Top, new Vector2(0f, -88f * k), new Vector2(size.X - 80f * k, size.Y - 300f * k));
+        var body = ScreenKit.Body("Body", t, LanguagesData.CREDITS_TEXT_ENGLISH, 40f * k, ScreenKit.LightText, ScreenKit.Top, new Vector2(0f, -88f * k), new Vector2(size.X - 80f * k, size.Y - 300f * k));
         var (email, ok) = PlayDialogLayouts.TwoButtons(t, k, ("EmailButton", ButtonColor.Blue, "mail"), ("OkButton", ButtonColor.Green, "check"));
         return (panel, title, body, email, ok);
     }
