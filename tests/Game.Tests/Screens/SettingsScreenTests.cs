@@ -27,7 +27,7 @@ public sealed class SettingsScreenTests
         Assert.Equal("ru", h.Get<StorageSystem>()!.Language);
         Assert.Equal(new[] { "Язык", "Язык" }, Titles(language));
         Assert.Equal(new[] { "Настройки", "Настройки" }, Titles(settings));
-        Assert.True(language.EnglishButton.Interactable);
+        Assert.True(language.EnglishButton!.Interactable);
         Assert.False(language.RussianButton.Interactable);
         Assert.Same(ScreenArt.LanguagePanels[1], language._desktopRussianPanel!.Sprite);
         Assert.Same(ScreenArt.LanguagePanels[0], language._desktopEnglishPanel!.Sprite);
