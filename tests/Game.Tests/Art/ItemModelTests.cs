@@ -89,6 +89,31 @@ public class ItemModelTests
     }
 
     [Fact]
+    public void Models_built_into_templates_work_in_their_clones()
+    {
+        using var rt = new Runtime();
+        using var log = new LogLines();
+        var keyTemplate = SceneObject.CreateTemplate("KeyTemplate");
+        ItemModels.Key(keyTemplate.Transform);
+        var torchTemplate = SceneObject.CreateTemplate("TorchTemplate");
+        ItemModels.TorchWeapon(torchTemplate.Transform, lit: true);
+        var impactTemplate = SceneObject.CreateTemplate("ImpactTemplate");
+        ItemEffects.ArrowImpact(impactTemplate.Transform);
+
+        var key = SceneObject.Instantiate(keyTemplate);
+        var torch = SceneObject.Instantiate(torchTemplate);
+        var impact = SceneObject.Instantiate(impactTemplate);
+        var animator = key.GetComponentInChildren<Animator>()!;
+        animator.SetInteger(ItemClips.STATE, ItemClips.IDLE_STATE);
+        Run(rt, 0.3f);
+        Assert.NotEqual(0f, MathX.WrapAngle(key.Transform.FindDeep(ItemModels.VISUAL)!.LocalEulerAngles.Y));
+        Assert.True(key.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
+        Assert.True(torch.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
+        Assert.Contains(impact.GetComponentsInChildren<ParticleSystem>(), p => p.ParticleCount > 0);
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
     public void The_crossbow_string_meets_the_arrow_when_charged()
     {
         using var rt = new Runtime();
