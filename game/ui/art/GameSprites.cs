@@ -151,6 +151,8 @@ public static class GameSprites
         // Windows and panels.
         Add("panel.window", n => PanelArt.Window(128, ArtStyle.PanelBody, ArtStyle.PanelFrame).Render(128, 128, n), new SpriteBorder(PanelArt.WINDOW_BORDER));
         Add("panel.window.challenge", n => PanelArt.Window(128, ArtStyle.ChallengeBody, ArtStyle.ChallengeFrame).Render(128, 128, n), new SpriteBorder(PanelArt.WINDOW_BORDER));
+        Add("panel.frame", n => PanelArt.Frame(128, ArtStyle.PanelFrame).Render(128, 128, n), new SpriteBorder(PanelArt.WINDOW_BORDER));
+        Add("panel.frame.gold", n => PanelArt.Frame(128, ArtStyle.Gold).Render(128, 128, n), new SpriteBorder(PanelArt.WINDOW_BORDER));
         Add("panel.inset", n => PanelArt.Inset(64, ArtStyle.InsetBody).Render(64, 64, n), new SpriteBorder(20));
         Add("panel.plate", n => PanelArt.Plate(64, 0.55f).Render(64, 64, n), new SpriteBorder(20));
         Add("panel.lock", n => PanelArt.Plate(64, 0.78f, 20f).Render(64, 64, n), new SpriteBorder(24));

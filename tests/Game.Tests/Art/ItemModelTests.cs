@@ -73,8 +73,8 @@ public class ItemModelTests
         using var rt = new Runtime();
         using var log = new LogLines();
         var door = ItemModels.ExitDoor();
-        var left = door.Root.Transform.Find(ItemModels.LEFT_LEAF)!;
-        var right = door.Root.Transform.Find(ItemModels.RIGHT_LEAF)!;
+        var left = Find(door.Root.Transform, ItemModels.LEFT_LEAF);
+        var right = Find(door.Root.Transform, ItemModels.RIGHT_LEAF);
         Run(rt, 0.2f);
         Assert.Equal(0f, MathX.WrapAngle(left.LocalEulerAngles.Y), 2);
 
@@ -85,6 +85,31 @@ public class ItemModelTests
         // The free edge of each leaf has swung behind the door (−Z), out of the doorway the player walks through.
         Assert.True(left.TransformPoint(new Vector3(0.8f, 1f, 0f)).Z < -0.6f);
         Assert.True(right.TransformPoint(new Vector3(-0.8f, 1f, 0f)).Z < -0.6f);
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
+    public void Models_built_into_templates_work_in_their_clones()
+    {
+        using var rt = new Runtime();
+        using var log = new LogLines();
+        var keyTemplate = SceneObject.CreateTemplate("KeyTemplate");
+        ItemModels.Key(keyTemplate.Transform);
+        var torchTemplate = SceneObject.CreateTemplate("TorchTemplate");
+        ItemModels.TorchWeapon(torchTemplate.Transform, lit: true);
+        var impactTemplate = SceneObject.CreateTemplate("ImpactTemplate");
+        ItemEffects.ArrowImpact(impactTemplate.Transform);
+
+        var key = SceneObject.Instantiate(keyTemplate);
+        var torch = SceneObject.Instantiate(torchTemplate);
+        var impact = SceneObject.Instantiate(impactTemplate);
+        var animator = key.GetComponentInChildren<Animator>()!;
+        animator.SetInteger(ItemClips.STATE, ItemClips.IDLE_STATE);
+        Run(rt, 0.3f);
+        Assert.NotEqual(0f, MathX.WrapAngle(key.Transform.FindDeep(ItemModels.VISUAL)!.LocalEulerAngles.Y));
+        Assert.True(key.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
+        Assert.True(torch.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
+        Assert.Contains(impact.GetComponentsInChildren<ParticleSystem>(), p => p.ParticleCount > 0);
         Assert.Empty(log.Problems);
     }
 
