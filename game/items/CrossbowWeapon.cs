@@ -4,6 +4,7 @@ using Morvane.Engine.Animation;
 using Morvane.Engine.Audio;
 using Morvane.Engine.Physics;
 using Morvane.Framework;
+using Timer = Morvane.Framework.Timer;
 
 namespace Morvane.Game;
 

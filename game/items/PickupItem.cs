@@ -5,6 +5,7 @@ using Morvane.Engine.Audio;
 using Morvane.Engine.Effects;
 using Morvane.Engine.Physics;
 using Morvane.Framework;
+using Timer = Morvane.Framework.Timer;
 
 namespace Morvane.Game;
 
