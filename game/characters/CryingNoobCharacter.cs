@@ -1,6 +1,5 @@
 using Morvane.Engine;
 using Morvane.Engine.Animation;
-using Morvane.Framework;
 
 namespace Morvane.Game;
 
@@ -17,8 +16,9 @@ public sealed class CryingNoobCharacter : Component
 
     protected override void Start()
     {
-        _levelManager = Injector.GetVariable<LevelManager>();
-        if (_levelManager is null || _levelManager.LevelIndex != Indexes.MENU_LEVEL)
+        // Without a level manager (a level previewed on its own) the figure stays.
+        _levelManager = Bound.Find<LevelManager>();
+        if (_levelManager is not null && _levelManager.LevelIndex != Indexes.MENU_LEVEL)
         {
             Destroy(SceneObject);
             return;

@@ -74,7 +74,7 @@ public static class NoobTemplates
         var camera = Child(root, "CameraAnchor", new Vector3(0f, EYE_HEIGHT, 0f));
         var hands = Child(camera, "Hands", Vector3.Zero);
         var skin = BlockyModel.PartMaterial(FigureStyle.Player.Arms);
-        var hand = BlockyModel.AddPart(hands.Transform, "RightHand", HAND_REST, new Vector3(0.14f, 0.14f, 0.55f), Vector3.Zero, skin);
+        var hand = BlockyModel.AddPart(hands.Transform, "RightHand", HAND_REST, new Vector3(0.13f, 0.13f, 0.4f), Vector3.Zero, skin);
         hand.Transform.LocalRotation = MathX.Euler(HAND_REST_ANGLES);
         var ray = Child(root, "Ray", new Vector3(0f, EYE_HEIGHT, 0f));
         var ground = Child(root, "GroundCheck", new Vector3(0f, GROUND_CHECK_HEIGHT, 0f));
@@ -128,7 +128,7 @@ public static class NoobTemplates
     }
 
     // The first-person hand: low on the right of the view, reaching forward.
-    private static readonly Vector3 HAND_REST = new(0.28f, -0.3f, 0.45f);
+    private static readonly Vector3 HAND_REST = new(0.33f, -0.3f, 0.58f);
     private static readonly Vector3 HAND_REST_ANGLES = new(-6f, -8f, 0f);
     private const string HAND = "CameraAnchor/Hands/RightHand";
 

@@ -1,6 +1,7 @@
 using Morvane.Engine;
 using Morvane.Engine.Ads;
 using Morvane.Engine.Input;
+using Morvane.Engine.Physics;
 using Morvane.Engine.Platform;
 using Morvane.Engine.Rendering;
 using Morvane.Engine.UI;
@@ -40,9 +41,10 @@ public static class GameBoot
             rt.Scenes.LoadSceneImmediate(0);
             return;
         }
+        SetUpLayers();
         rt.Scenes.SetBuildList(
             new SceneDefinition("Startup", BuildStartupScene),
-            new SceneDefinition("Game", BuildGameScene));
+            new SceneDefinition("Game", scene => BuildGameScene(scene, options)));
         rt.Scenes.LoadSceneImmediate((int)SceneIndex.StartupScene);
     }
 
@@ -63,6 +65,14 @@ public static class GameBoot
     /// <summary>Steps of input scripts that the game plays for the player (route steps).</summary>
     public static void RegisterScriptSteps()
     {
+        RouteSteps.Register();
+    }
+
+    /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
+    private static void SetUpLayers()
+    {
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Noob, false);
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
     }
 
     public static void RegisterTemplates()
@@ -72,6 +82,9 @@ public static class GameBoot
         Resources.Register(Constants.AUDIO_SYSTEM_TEMPLATE_PATH, AudioSystem.BuildTemplate);
         LevelBuilder.RegisterTemplates();
         MenuContent.Register();
+        NoobTemplates.Register();
+        MenuCameraPoint.RegisterLevelObject();
+        FlowReport.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()
@@ -87,11 +100,5 @@ public static class GameBoot
         app.AddComponent<ApplicationManager>();
     }
 
-    private static void BuildGameScene(Scene scene)
-    {
-        var manager = new SceneObject("LevelManager");
-        manager.AddComponent<LevelManager>();
-        new SceneObject("OpeningCover").AddComponent<OpeningCover>();
-        DemoScene.Build(scene);
-    }
+    private static void BuildGameScene(Scene scene, GameOptions options) => GameScene.Build(scene, options);
 }

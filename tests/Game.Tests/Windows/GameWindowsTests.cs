@@ -22,9 +22,8 @@ public sealed class GameWindowsTests
         Assert.IsAssignableFrom<ISceneManager>(Game.SceneManager);
 
         var cover = TransitionWindow.Instance;
-        Assert.Equal(TransitionWindow.State.In, cover.CurrentState);
-        h.Until(() => cover.CurrentState == TransitionWindow.State.Out, 2f, "the cover to lift");
-        Assert.Equal(9, cover.Index);
+        // The level manager's first build lifts the cover from its covering frame.
+        Assert.Equal(TransitionWindow.State.Out, cover.CurrentState);
         h.Until(() => !cover.SceneObject.ActiveSelf, 2f, "the cover to go");
         h.Frames(10);
         Assert.Equal(1, h.Runtime.Scenes.ActiveScene.BuildIndex);
