@@ -101,6 +101,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
     private bool _isGrounded, _isJump, _isLongJump, _isJumping, _isStep;
     private bool _isDeath;
     private bool _isCharacterPause;
+    private bool _isMoveGrounded;
     private bool _isDestory;
 
     private NoobState _noobState;
@@ -176,6 +177,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         _isDestory = false;
         _isStep = false;
         _isGrounded = true;
+        _isMoveGrounded = true;
         _jumpHeight = _JUMP_HEIGHT;
         _jumpTimeout = _JUMP_TIMEOUT;
         _isJump = _isLongJump = _isJumping = false;
@@ -290,7 +292,9 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
     private bool CheckGround()
     {
         var centre = _sphereTransform?.Position ?? Position;
-        _isGrounded = Physics.CheckSphere(centre, _SPHERE_RADIUS, _sphereLayerMask, QueryTriggerInteraction.Ignore);
+        // The sphere is wider than the controller (which fits one-cell passages), so it brushes a wall the player
+        // hugs in mid-air; the last vertical move must also have ended on something for that to count as ground.
+        _isGrounded = _isMoveGrounded && Physics.CheckSphere(centre, _SPHERE_RADIUS, _sphereLayerMask, QueryTriggerInteraction.Ignore);
         if (!_isGrounded || _verticalVelocity >= 0f) return true;
         _isJumping = false;
         if (_verticalVelocity < _DEATH_VERTICAL_VELOCITY)
@@ -324,7 +328,8 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
             _isJump = false;
         }
         if (_verticalVelocity < _MAX_VERTICAL_VELOCITY) _verticalVelocity += _GRAVITY * dt;
-        _characterController!.Move(new Vector3(0f, _verticalVelocity * dt, 0f));
+        var flags = _characterController!.Move(new Vector3(0f, _verticalVelocity * dt, 0f));
+        _isMoveGrounded = (flags & CollisionFlags.Below) != 0;
     }
 
     private void MoveHorizontal(float dt)

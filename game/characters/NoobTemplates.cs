@@ -20,11 +20,12 @@ public static class NoobTemplates
 
     /// <summary>Eye height: the camera anchor and the ray origin stand here.</summary>
     public const float EYE_HEIGHT = 1.45f;
-    public const float CONTROLLER_RADIUS = 0.35f;
+    /// <summary>With the 0.08 skin the player is 0.76 wide: one-cell passages (0.8) let it through.</summary>
+    public const float CONTROLLER_RADIUS = 0.3f;
     public const float CONTROLLER_HEIGHT = 1.7f;
     public const float STEP_OFFSET = 0.3f;
     /// <summary>Centre of the ground-check sphere above the feet: its 0.4 radius reaches 0.15 below them, past the
-    /// controller's 0.08 hover, but never sideways into a wall the capsule touches (0.35 + 0.08 away).</summary>
+    /// controller's 0.08 hover, and no further, so the player does not float down its last half unit.</summary>
     public const float GROUND_CHECK_HEIGHT = 0.25f;
 
     /// <summary>What the player stands on: level blocks, props, items, traps and platforms, doors. Never its own layer.</summary>
