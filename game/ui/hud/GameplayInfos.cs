@@ -32,7 +32,10 @@ public static class HintLevels
     public static void SetLanguage(Image? image, Sprite[] sprites, string? language)
     {
         int index = language switch { "en" => ENGLISH_INDEX, "ru" => RUSSIAN_INDEX, _ => -1 };
-        if (image && index >= 0 && index < sprites.Length) image!.Sprite = sprites[index];
+        if (!image || index < 0 || index >= sprites.Length) return;
+        // Each language's picture has its own width: the image takes the picture's size.
+        image!.Sprite = sprites[index];
+        image.SetNativeSize();
     }
 
     internal static int LevelIndex(LevelManager? levelManager) => levelManager?.LevelIndex ?? 0;
@@ -364,7 +367,7 @@ public sealed class MenuGameplayInfoAnimation : ImageAnimated
     private Color _color = Color.White;
     private float _alpha;
     private State _state;
-    protected Action? HandleSplashEnd;
+    private Action? HandleSplashEnd;
 
     public State CurrentState => _state;
     public float Alpha => _alpha;

@@ -23,9 +23,6 @@ public sealed class LevelNumber : Component
     private const float _HIDE_TIME_RATIO = 2.0f;
     private const float _WIDTH = 60.0f;
 
-    public const string CHALLENGE_ENGLISH = "Challenge ";
-    public const string CHALLENGE_RUSSIAN = "Испытаниe ";
-
     public Text? _text;
     public Text? _shadow;
     public Image? _imageTop;
@@ -70,7 +67,7 @@ public sealed class LevelNumber : Component
     {
         bool russian = language == "ru";
         if (type == GameplayType.Challenge)
-            return (russian ? CHALLENGE_RUSSIAN : CHALLENGE_ENGLISH) + levelIndex.ToString(CultureInfo.InvariantCulture);
+            return (russian ? LanguagesData.CHALLENGE_RUSSIAN : LanguagesData.CHALLENGE_ENGLISH) + levelIndex.ToString(CultureInfo.InvariantCulture);
         int row = levelIndex - 1;
         if (row < 0 || row >= Levels.LevelNumberText.GetLength(0)) return levelIndex.ToString(CultureInfo.InvariantCulture);
         return Levels.LevelNumberText[row, russian ? Levels.RUSSIAN : Levels.ENGLISH];
