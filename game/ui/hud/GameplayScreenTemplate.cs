@@ -100,7 +100,7 @@ public static class GameplayScreenTemplate
     private static Crosshair BuildCrosshair(Transform parent)
     {
         var frames = GameSprites.Frames("hud.crosshair", GameSprites.CROSSHAIR_FRAMES);
-        var image = Picture("Crosshair", parent, frames[0], Centre, Vector2.Zero, new Vector2(72f, 72f));
+        var image = Picture("Crosshair", parent, frames[0], Centre, Vector2.Zero, new Vector2(84f, 84f));
         var animation = image.SceneObject.AddComponent<CrosshairAnimation>();
         animation._image = image;
         animation._sprites = frames;
@@ -151,7 +151,7 @@ public static class GameplayScreenTemplate
         view._desktopWeaponGameplayInfo = Hint("WeaponHint", desktop.Transform, "hint.weapon", Row(3), TopLeft, level: Indexes.LEVEL_CROSSBOW);
         view._desktopShotGameplayInfo = Hint("ShotHint", desktop.Transform, "hint.shot", Row(4), TopLeft, level: Indexes.LEVEL_CROSSBOW);
 
-        var mobile = UIBuild.Element("MobileHints", parent, Right, new Vector2(-40f, 170f), new Vector2(900f, 500f));
+        var mobile = UIBuild.Element("MobileHints", parent, Right, new Vector2(-40f, 70f), new Vector2(900f, 500f));
         mobile.Pivot = Right;
         view._mobileMoveGameplayInfo = Hint("MobileMoveHint", mobile.Transform, "hint.mobile.move", Row(0), TopRight, level: 1);
         view._mobileRotateGameplayInfo = Hint("MobileRotateHint", mobile.Transform, "hint.mobile.rotate", Row(1), TopRight, level: 1);
@@ -221,10 +221,14 @@ public static class GameplayScreenTemplate
     private static LevelNumber BuildBanner(Transform parent)
     {
         var rect = UIBuild.Element("LevelNumber", parent, Top, new Vector2(0f, -250f), new Vector2(400f, 104f));
-        var top = UIBuild.Image("ImageTop", rect.Transform, GameSprites.Get("hud.banner.left"), Centre, Vector2.Zero, new Vector2(60f, 104f));
+        // Two plates open out from the middle to the title's width and meet as one; drawn a little wider so the
+        // words keep clear of the rim.
+        var plate = UIBuild.Element("Plate", rect.Transform, Centre, Vector2.Zero, new Vector2(400f, 104f));
+        plate.Transform.LocalScale = new Vector3(1.16f, 1f, 1f);
+        var top = UIBuild.Image("ImageTop", plate.Transform, GameSprites.Get("hud.banner"), Centre, Vector2.Zero, new Vector2(60f, 104f));
         top.Rect.Pivot = Left;
         top.RaycastTarget = false;
-        var bottom = UIBuild.Image("ImageButtom", rect.Transform, GameSprites.Get("hud.banner.right"), Centre, Vector2.Zero, new Vector2(60f, 104f));
+        var bottom = UIBuild.Image("ImageButtom", plate.Transform, GameSprites.Get("hud.banner"), Centre, Vector2.Zero, new Vector2(60f, 104f));
         bottom.Rect.Pivot = Right;
         bottom.RaycastTarget = false;
         var shadow = UIBuild.Label("Shadow", rect.Transform, "", 56f, TextShadow, TextAnchor.MiddleCenter, Centre, new Vector2(4f, -9f), new Vector2(400f, 104f), UIFont.DefaultBold);
