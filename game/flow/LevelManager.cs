@@ -167,16 +167,28 @@ public sealed partial class LevelManager : Component
     // The loading screen hides and the main screen (with its controller) shows here once the menus exist.
     private void ShowMainScreen() { }
 
-    // The gameplay screen and its controller are initialised here once the screen exists.
-    private void InitializeGameplayScreen() { }
+    private GameplayScreenView? _gameplayScreenView;
+    private GameplayScreenController? _gameplayScreenController;
 
-    // The gameplay screen takes the camera for its hit marks, sets up its buttons and hints and gets the new player
-    // here once it exists. Until then the phone layout's controls, which will live on that screen, are set up directly.
+    /// <summary>The gameplay screen's controller while play runs; it carries the roads out of a finished level.</summary>
+    public GameplayScreenController? GameplayScreenController => _gameplayScreenController;
+
+    // Whoever starts play has shown the gameplay screen already; it binds itself and its controller as it shows.
+    private void InitializeGameplayScreen()
+    {
+        _gameplayScreenView = Injector.GetVariable<GameplayScreenView>();
+        _gameplayScreenController = Injector.GetVariable<GameplayScreenController>();
+        _gameplayScreenView?.Initialize();
+        _gameplayScreenController?.Initialize();
+    }
+
+    // The gameplay screen takes the camera for its hit marks, sets up its buttons, hints and phone controls, and gets the new player.
     private void InitializeGameplayButtons()
     {
-        if (IsDesktop) return;
-        ShowTouchControls(true);
-        _touchControls?.Initialize();
+        if (_gameplayScreenView is null) return;
+        _gameplayScreenView.SetGameCamera(_cameraAssets?.GameCamera);
+        _gameplayScreenView.InitializeGameplayButtons();
+        _gameplayScreenView.SetNoobCharacter(_characterAssets?.NoobCharacter);
     }
 
     private void ShowTouchControls(bool visible)

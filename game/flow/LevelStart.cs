@@ -29,6 +29,7 @@ public sealed class LevelStart : Component
         var type = _gameplayType;
         TransitionWindow.Instance.TransitionIn(() =>
         {
+            Injector.GetVariable<MenuManager>()?.ShowWindow<GameplayScreenView>();
             levelManager.Clear();
             levelManager.Create(index, type, MenuState.Gameplay, false);
             levelManager.SetCharacterPause(false);

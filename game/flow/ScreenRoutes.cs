@@ -9,6 +9,11 @@ public static class ScreenRoutes
 {
     public static void NextLevel(LevelManager levelManager, bool isFullscreenVideo)
     {
+        if (levelManager.GameplayScreenController is { } controller)
+        {
+            controller.SetNextLevel(isFullscreenVideo);
+            return;
+        }
         TransitionWindow.Instance.TransitionIn(() =>
         {
             levelManager.Clear();
@@ -17,10 +22,18 @@ public static class ScreenRoutes
     }
 
     /// <summary>The menu backdrop; the main screen window shows over it once it exists.</summary>
-    public static void MainScreen(LevelManager levelManager) => ToBackdrop(levelManager);
+    public static void MainScreen(LevelManager levelManager)
+    {
+        if (levelManager.GameplayScreenController is { } controller) controller.SetMainScreen();
+        else ToBackdrop(levelManager);
+    }
 
     /// <summary>The menu backdrop; the level list shows over it once it exists.</summary>
-    public static void LevelsScreen(LevelManager levelManager) => ToBackdrop(levelManager);
+    public static void LevelsScreen(LevelManager levelManager)
+    {
+        if (levelManager.GameplayScreenController is { } controller) controller.SetLevelsScreen();
+        else ToBackdrop(levelManager);
+    }
 
     private static void ToBackdrop(LevelManager levelManager)
     {

@@ -24,7 +24,10 @@ public static class MenuContent
     /// The transition cover is not listed: it lives outside every window list and is reached through
     /// <see cref="TransitionWindow.Instance"/>.
     /// </summary>
-    public static readonly WindowEntry[] Windows = Array.Empty<WindowEntry>();
+    public static readonly WindowEntry[] Windows =
+    {
+        new(GameplayScreenTemplate.NAME, GameplayScreenTemplate.Build, SceneIndex.GameScene),
+    };
 
     private static readonly MenuCanvasType[] _canvasTypes =
         { MenuCanvasType.CanvasScreen, MenuCanvasType.CanvasUnder, MenuCanvasType.CanvasWindow, MenuCanvasType.CanvasOver };
