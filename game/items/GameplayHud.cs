@@ -3,26 +3,28 @@ using System.Numerics;
 namespace Morvane.Game;
 
 /// <summary>
-/// What the player, its weapons and the arrows tell the gameplay screen, in one place: until that screen is part of
-/// the game these calls have no one to reach and do nothing; then each forwards to the bound gameplay screen view.
+/// What the player, its weapons and the arrows tell the gameplay screen, in one place. The screen is looked up on
+/// each call, quietly: a player on a test floor, or one whose level is being left, simply has no screen to tell.
 /// </summary>
 internal static class GameplayHud
 {
-    public static void Select(InteractState state) { }
-    public static void Deselect(InteractState state) { }
-    public static void ShowKeyIcon() { }
-    public static void ShowCoinIcon(int number) { }
-    public static void ShowWeaponIcon(WeaponState state) { }
-    public static void SetWeaponsIconNextState(WeaponState state) { }
-    public static void SetWeaponGameplayInfo() { }
-    public static void SetTorchIconFlame() { }
-    public static void SetWeaponIconsArrow(int count) { }
-    public static void ShowHitMark(Vector3 point, bool isHead) { }
-    public static void HideWeaponGameplayInfo() { }
-    public static void HideShotGameplayInfo() { }
-    public static void HideMenuGameplayInfo() { }
-    public static void ShowMenu() { }
-    public static void SetHideState() { }
-    public static void ShowRedOverlay() { }
-    public static void SetDisableState() { }
+    private static GameplayScreenView? View => Bound.Find<GameplayScreenView>();
+
+    public static void Select(InteractState state) => View?.Select(state);
+    public static void Deselect(InteractState state) => View?.Deselect(state);
+    public static void ShowKeyIcon() => View?.ShowKeyIcon();
+    public static void ShowCoinIcon(int number) => View?.ShowCoinIcon(number);
+    public static void ShowWeaponIcon(WeaponState state) => View?.ShowWeaponIcon(state);
+    public static void SetWeaponsIconNextState(WeaponState state) => View?.SetWeaponsIconNextState(state);
+    public static void SetWeaponGameplayInfo() => View?.SetWeaponGameplayInfo();
+    public static void SetTorchIconFlame() => View?.SetTorchIconFlame();
+    public static void SetWeaponIconsArrow(int count) => View?.SetWeaponIconsArrow(count);
+    public static void ShowHitMark(Vector3 point, bool isHead) => View?.ShowHitMark(point, isHead);
+    public static void HideWeaponGameplayInfo() => View?.HideWeaponGameplayInfo();
+    public static void HideShotGameplayInfo() => View?.HideShotGameplayInfo();
+    public static void HideMenuGameplayInfo() => View?.HideMenuGameplayInfo();
+    public static void ShowMenu() => View?.ShowMenu();
+    public static void SetHideState() => View?.SetHideState();
+    public static void ShowRedOverlay() => View?.ShowRedOverlay();
+    public static void SetDisableState() => View?.SetDisableState();
 }
