@@ -74,9 +74,13 @@ public static class NoobTemplates
 
         var camera = Child(root, "CameraAnchor", new Vector3(0f, EYE_HEIGHT, 0f));
         var hands = Child(camera, "Hands", Vector3.Zero);
-        var skin = BlockyModel.PartMaterial(FigureStyle.Player.Arms);
-        var hand = BlockyModel.AddPart(hands.Transform, "RightHand", HAND_REST, new Vector3(0.13f, 0.13f, 0.4f), Vector3.Zero, skin);
+        // A blocky forearm: the shirt's sleeve behind a yellow fist.
+        var hand = Child(hands, "RightHand", HAND_REST);
         hand.Transform.LocalRotation = MathX.Euler(HAND_REST_ANGLES);
+        BlockyModel.AddPart(hand.Transform, "Sleeve", new Vector3(0f, 0f, -0.1f), new Vector3(0.14f, 0.14f, 0.26f), Vector3.Zero,
+            BlockyModel.PartMaterial(FigureStyle.Player.Torso));
+        BlockyModel.AddPart(hand.Transform, "Fist", new Vector3(0f, 0f, 0.1f), new Vector3(0.13f, 0.13f, 0.14f), Vector3.Zero,
+            BlockyModel.PartMaterial(FigureStyle.Player.Arms));
         var ray = Child(root, "Ray", new Vector3(0f, EYE_HEIGHT, 0f));
         var ground = Child(root, "GroundCheck", new Vector3(0f, GROUND_CHECK_HEIGHT, 0f));
 
@@ -129,8 +133,8 @@ public static class NoobTemplates
     }
 
     // The first-person hand: low on the right of the view, reaching forward.
-    private static readonly Vector3 HAND_REST = new(0.33f, -0.3f, 0.58f);
-    private static readonly Vector3 HAND_REST_ANGLES = new(-6f, -8f, 0f);
+    private static readonly Vector3 HAND_REST = new(0.3f, -0.27f, 0.5f);
+    private static readonly Vector3 HAND_REST_ANGLES = new(-4f, -10f, -8f);
     private const string HAND = "CameraAnchor/Hands/RightHand";
 
     private static void AddPlayerClips(Animator animator)

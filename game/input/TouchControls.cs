@@ -39,9 +39,11 @@ public sealed class TouchControls : Component
         var root = canvas.SceneObject;
         var controls = root.AddComponent<TouchControls>();
 
-        // The stick: a large invisible touch area, the base drawn at its centre, the knob on top.
+        // The stick: a large invisible touch area, the base drawn at its centre, the knob on top. Positions are of
+        // the centres, from the bottom-left (stick) and bottom-right (buttons) corners.
         var area = UIBuild.Image("Joystick", root.Transform, null, new Vector2(0f, 0f), new Vector2(380f, 380f), new Vector2(700f, 700f),
             new Color(1f, 1f, 1f, 0f));
+        area.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var normal = Sprite.FromTexture(SpritePainter.Circle(256, new Color(0.15f, 0.18f, 0.22f, 0.35f), new Color(1f, 1f, 1f, 0.55f), 6f, "stick"));
         var pressed = Sprite.FromTexture(SpritePainter.Circle(256, new Color(0.25f, 0.3f, 0.36f, 0.5f), new Color(1f, 0.9f, 0.4f, 0.85f), 8f, "stick pressed"));
         var baseImage = UIBuild.Image("Base", area.SceneObject.Transform, normal, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 420f));
@@ -67,6 +69,7 @@ public sealed class TouchControls : Component
     {
         var face = Sprite.FromTexture(SpritePainter.Circle(192, new Color(0.12f, 0.14f, 0.18f, 0.55f), new Color(1f, 1f, 1f, 0.7f), 6f, name));
         var image = UIBuild.Image(name, root.Transform, face, new Vector2(1f, 0f), position, new Vector2(size, size));
+        image.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var glyph = UIBuild.Image("Icon", image.SceneObject.Transform, Sprite.FromTexture(PaintIcon(icon, name + " icon")),
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
         glyph.RaycastTarget = false;

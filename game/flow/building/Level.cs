@@ -69,11 +69,20 @@ public sealed partial class Level : Component
     partial void LoadParts();
     partial void SetNoobOnParts(bool isAlive);
 
+    /// <summary>Sun direction, sun colour and ambient colour of a look (shared by the live light and the bake).</summary>
+    public static (Vector3 sunDirection, Color sun, Color ambient) Lighting(LevelLook look)
+    {
+        float e = look.SunPitch * MathX.Deg2Rad, y = look.SunYaw * MathX.Deg2Rad;
+        var toSun = new Vector3(MathF.Sin(y) * MathF.Cos(e), MathF.Sin(e), MathF.Cos(y) * MathF.Cos(e));
+        return (-toSun, new Color(1f, 0.96f, 0.88f) * look.SunIntensity, new Color(0.75f, 0.82f, 1f) * look.Ambient);
+    }
+
     private void ApplyLook()
     {
-        RenderSettings.SetSunAngles(Look.SunPitch, Look.SunYaw);
-        RenderSettings.SunColor = new Color(1f, 0.96f, 0.88f) * Look.SunIntensity;
-        RenderSettings.AmbientColor = new Color(0.75f, 0.82f, 1f) * Look.Ambient;
+        var (sunDirection, sun, ambient) = Lighting(Look);
+        RenderSettings.SunDirection = sunDirection;
+        RenderSettings.SunColor = sun;
+        RenderSettings.AmbientColor = ambient;
         RenderSettings.FogEnabled = true;
         RenderSettings.FogColor = Look.Fog;
         RenderSettings.FogStart = Look.FogNear;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Rendering;
 
 namespace Morvane.Game;
 
@@ -73,6 +74,8 @@ public sealed class LevelAssets : Component, IAssets
         if (_levelObject != null) Destroy(_levelObject);
         _levelObject = null;
         _level = null;
+        // The next level brings its own baked maps back when it wakes; without this the list only grows.
+        LightmapSettings.Lightmaps = Array.Empty<LightmapData>();
     }
 
     private static string[] BuildLevelPaths()

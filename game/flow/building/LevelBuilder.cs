@@ -4,6 +4,7 @@ using Morvane.Engine;
 using Morvane.Engine.Navigation;
 using Morvane.Engine.Physics;
 using Morvane.Engine.Rendering;
+using Morvane.Framework;
 
 namespace Morvane.Game;
 
@@ -64,6 +65,7 @@ public static class LevelBuilder
         BuildMeshes(level, geometry, world);
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
+        Bake(level, root, world);
 
         var items = new SceneObject("Items", root.Transform);
         component._items = items;
@@ -126,6 +128,16 @@ public static class LevelBuilder
             r.IsStatic = true;
         }
         StaticBatcher.Merge(props);
+    }
+
+    /// <summary>Sun, soft shadows and ambient occlusion baked into lightmaps that travel with the template.</summary>
+    private static void Bake(LevelData level, SceneObject root, SceneObject world)
+    {
+        var (sunDirection, sun, ambient) = Morvane.Game.Level.Lighting(level.Look);
+        // Four texels per metre keeps the blocky look and the largest level inside its build budget.
+        var settings = new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
+        var bake = LightmapBaker.Bake(world, settings);
+        TemplateLightmapData.Record(root, bake);
     }
 
     private static NavBox[] BuildColliders(LevelGeometry geometry, SceneObject world)

@@ -160,6 +160,22 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
+    public void Walking_into_a_loose_box_pushes_it_away()
+    {
+        using var bed = new PlayerBed();
+        var box = bed.Block(new Vector3(0.3f, 0.3f, 1.5f), new Vector3(0.6f, 0.6f, 0.6f), "Crate");
+        box.SceneObject.Layer = (int)Layers.Props;
+        var body = box.SceneObject.AddComponent<Morvane.Engine.Physics.Rigidbody>();
+        bed.Steps(10);
+        Raw.SetKey(Key.W, true);
+        bed.Steps(60);
+        Raw.SetKey(Key.W, false);
+        // Pushed along the line from the player to where it touched: forward, and off to the right of centre.
+        Assert.True(body.Position.Z > 1.7f, $"the crate is at {body.Position}");
+        Assert.True(body.Position.X > 0.3f, $"the crate is at {body.Position}");
+    }
+
+    [Fact]
     public void The_view_stops_at_eighty_degrees_down_and_ignores_the_smallest_look()
     {
         using var bed = new PlayerBed();
