@@ -59,10 +59,10 @@ public static class ItemEffects
         ps.Material = Glow;
         ps.Shape = EmitShape.Box;
         ps.BoxSize = new Vector3(0.08f, 0.02f, 0.08f);
-        ps.RateOverTime = 45f;
-        ps.StartLifetime = new MinMax(0.35f, 0.6f);
-        ps.StartSpeed = new MinMax(0.35f, 0.65f);
-        ps.StartSize = new MinMax(0.09f, 0.16f);
+        ps.RateOverTime = 55f;
+        ps.StartLifetime = new MinMax(0.35f, 0.65f);
+        ps.StartSpeed = new MinMax(0.4f, 0.75f);
+        ps.StartSize = new MinMax(0.12f, 0.2f);
         ps.StartColor = new Color(1f, 0.85f, 0.3f);
         ps.StartColorAlt = new Color(1f, 0.55f, 0.15f);
         ps.EndColor = new Color(0.9f, 0.15f, 0.05f, 0f);

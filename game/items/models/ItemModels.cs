@@ -323,9 +323,12 @@ public static class ItemModels
     private static void BuildLeaf(Transform hinge, float side, bool withLock)
     {
         const float w = DOOR_WIDTH * 0.5f, h = DOOR_HEIGHT, t = 0.1f;
-        float cx = side * (w * 0.5f);
+        // The leaves overlap a hair where they meet, so no light shows through the seam; the right one sits a hair thinner
+        // so their faces never fight.
+        float lw = w + 0.004f;
+        float cx = side * (lw * 0.5f);
         var batch = new BoxBatch { Tile = 0.8f };
-        batch.Add(ItemMaterials.Planks, V3(cx, h * 0.5f, 0), V3(w - 0.01f, h - 0.01f, t));
+        batch.Add(ItemMaterials.Planks, V3(cx, h * 0.5f, 0), V3(lw, h - 0.01f, withLock ? t - 0.006f : t));
         foreach (float y in new[] { 0.45f, 1.95f })
         {
             batch.Add(ItemMaterials.Iron, V3(cx, y, 0), V3(w, 0.09f, t + 0.03f));

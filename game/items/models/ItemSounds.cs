@@ -62,13 +62,31 @@ public static class ItemSounds
 
     private static AudioClip Make(string name, Func<float[]> render)
     {
-        var s = render();
+        var s = Trimmed(render());
         Synth.FadeOut(s, 0.01f);
         Synth.Normalize(s, PEAK);
         return AudioClip.Create(name, s);
     }
 
+    /// <summary>
+    /// The sound without its silent tail: items wait for their clip's length before they go, so the length must be the sound.
+    /// </summary>
+    private static float[] Trimmed(float[] s)
+    {
+        float peak = 0f;
+        foreach (var x in s) peak = MathF.Max(peak, MathF.Abs(x));
+        int end = s.Length;
+        while (end > 0 && MathF.Abs(s[end - 1]) < peak * 0.001f) end--;
+        return s.AsSpan(0, Math.Min(s.Length, end + At(0.01f))).ToArray();
+    }
+
     private static int At(float seconds) => (int)(seconds * RATE);
+
+    /// <summary>A struck sound dying away over <paramref name="decay"/> seconds (held that long, so the decay plays out whole).</summary>
+    private static Tone Hit(Waveform wave, float hz, float decay, float volume)
+        => new(wave, hz, decay) { Envelope = new Adsr(0.002f, decay, 0f, 0.02f), Volume = volume };
+
+    private static float[] Noise(Tone t, int seed) => Synth.Render(t, RATE, seed);
 
     private static float[] MakeKey()
     {
@@ -77,13 +95,11 @@ public static class ItemSounds
         for (int i = 0; i < notes.Length; i++)
         {
             float hz = Synth.NoteHz(notes[i]);
-            var body = Synth.Render(new Tone(Waveform.Triangle, hz, 0.05f) { Envelope = new Adsr(0.002f, 0.18f, 0f, 0.05f), Volume = 0.8f });
             // A metal partial above each note makes it ring like a key rather than a flute.
-            var ring = Synth.Render(new Tone(Waveform.Sine, hz * 2.76f, 0.04f) { Envelope = new Adsr(0.001f, 0.12f, 0f, 0.04f), Volume = 0.25f });
-            Synth.MixInto(mix, body, At(i * 0.06f));
-            Synth.MixInto(mix, ring, At(i * 0.06f));
+            Synth.MixInto(mix, Synth.Render(Hit(Waveform.Triangle, hz, 0.2f, 0.8f)), At(i * 0.06f));
+            Synth.MixInto(mix, Synth.Render(Hit(Waveform.Sine, hz * 2.76f, 0.12f, 0.25f)), At(i * 0.06f));
         }
-        var jingle = Synth.Render(new Tone(Waveform.Noise, 0f, 0.03f) { Envelope = new Adsr(0.001f, 0.06f, 0f, 0.02f), Volume = 0.12f, HighPass = 6000f }, RATE, 7);
+        var jingle = Noise(Hit(Waveform.Noise, 0f, 0.06f, 0.12f) with { HighPass = 6000f }, 7);
         Synth.MixInto(mix, jingle, 0);
         Synth.MixInto(mix, jingle, At(0.12f));
         return mix;
@@ -92,7 +108,7 @@ public static class ItemSounds
     private static float[] MakeCoin()
     {
         var a = Synth.Render(new Tone(Waveform.Square, Synth.NoteHz("B5"), 0.07f) { Envelope = new Adsr(0.002f, 0.02f, 0.8f, 0.01f), Volume = 0.5f, LowPass = 6000f });
-        var b = Synth.Render(new Tone(Waveform.Square, Synth.NoteHz("E6"), 0.08f) { Envelope = new Adsr(0.002f, 0.3f, 0f, 0.05f), Volume = 0.5f, LowPass = 6000f });
+        var b = Synth.Render(Hit(Waveform.Square, Synth.NoteHz("E6"), 0.35f, 0.5f) with { LowPass = 6000f });
         return Synth.Concat(a, b);
     }
 
@@ -106,14 +122,14 @@ public static class ItemSounds
         Synth.MixInto(mix, sweep);
         string[] sparkle = { "C6", "E6", "G6", "C7" };
         for (int i = 0; i < sparkle.Length; i++)
-            Synth.MixInto(mix, Synth.Render(new Tone(Waveform.Triangle, Synth.NoteHz(sparkle[i]), 0.03f) { Envelope = new Adsr(0.002f, 0.12f, 0f, 0.04f), Volume = 0.3f }), At(0.08f + i * 0.07f));
+            Synth.MixInto(mix, Synth.Render(Hit(Waveform.Triangle, Synth.NoteHz(sparkle[i]), 0.14f, 0.3f)), At(0.08f + i * 0.07f));
         return mix;
     }
 
     private static float[] MakePickup()
     {
         var whoop = Synth.Render(new Tone(Waveform.Square, 380f, 0.12f) { EndFrequency = 950f, Envelope = new Adsr(0.003f, 0.08f, 0.4f, 0.05f), Volume = 0.45f, LowPass = 3500f, Duty = 0.3f });
-        var tick = Synth.Render(new Tone(Waveform.Triangle, Synth.NoteHz("A6"), 0.03f) { Envelope = new Adsr(0.001f, 0.08f, 0f, 0.03f), Volume = 0.4f });
+        var tick = Synth.Render(Hit(Waveform.Triangle, Synth.NoteHz("A6"), 0.1f, 0.4f));
         var mix = Synth.Silence(0.3f);
         Synth.MixInto(mix, whoop);
         Synth.MixInto(mix, tick, At(0.1f));
@@ -127,8 +143,8 @@ public static class ItemSounds
         {
             EndFrequency = 150f, Envelope = new Adsr(0.08f, 0.2f, 0.7f, 0.2f), Volume = 0.5f, VibratoDepth = 1.2f, VibratoRate = 9f, LowPass = 900f, HighPass = 60f
         });
-        var rasp = Synth.Render(new Tone(Waveform.Noise, 2500f, 0.7f) { Envelope = new Adsr(0.1f, 0.2f, 0.5f, 0.2f), Volume = 0.12f, LowPass = 1800f }, RATE, 3);
-        var thud = Synth.Render(new Tone(Waveform.Sine, 90f, 0.05f) { EndFrequency = 40f, SweepTime = 0.15f, Envelope = new Adsr(0.002f, 0.25f, 0f, 0.05f), Volume = 0.9f });
+        var rasp = Noise(new Tone(Waveform.Noise, 2500f, 0.7f) { Envelope = new Adsr(0.1f, 0.2f, 0.5f, 0.2f), Volume = 0.12f, LowPass = 1800f }, 3);
+        var thud = Synth.Render(Hit(Waveform.Sine, 90f, 0.28f, 0.9f) with { EndFrequency = 40f, SweepTime = 0.15f });
         var mix = Synth.Silence(1.3f);
         Synth.MixInto(mix, creak);
         Synth.MixInto(mix, rasp);
@@ -141,8 +157,8 @@ public static class ItemSounds
         var mix = Synth.Silence(0.45f);
         for (int i = 0; i < 3; i++)
         {
-            var rattle = Synth.Render(new Tone(Waveform.Noise, 0f, 0.02f) { Envelope = new Adsr(0.001f, 0.04f, 0f, 0.01f), Volume = 0.6f, LowPass = 3000f, HighPass = 400f }, RATE, 11 + i);
-            var clank = Synth.Render(new Tone(Waveform.Square, 140f - i * 15f, 0.03f) { Envelope = new Adsr(0.001f, 0.06f, 0f, 0.02f), Volume = 0.5f, LowPass = 1200f });
+            var rattle = Noise(Hit(Waveform.Noise, 0f, 0.05f, 0.6f) with { LowPass = 3000f, HighPass = 400f }, 11 + i);
+            var clank = Synth.Render(Hit(Waveform.Square, 140f - i * 15f, 0.08f, 0.5f) with { LowPass = 1200f });
             Synth.MixInto(mix, rattle, At(i * 0.11f));
             Synth.MixInto(mix, clank, At(i * 0.11f));
         }
@@ -154,8 +170,8 @@ public static class ItemSounds
         var mix = Synth.Silence(0.7f);
         for (int i = 0; i < 5; i++)
         {
-            var click = Synth.Render(new Tone(Waveform.Noise, 0f, 0.008f) { Envelope = new Adsr(0.001f, 0.02f, 0f, 0.01f), Volume = 0.7f, HighPass = 2500f }, RATE, 21 + i);
-            var body = Synth.Render(new Tone(Waveform.Triangle, 600f + i * 80f, 0.01f) { Envelope = new Adsr(0.001f, 0.03f, 0f, 0.01f), Volume = 0.4f });
+            var click = Noise(Hit(Waveform.Noise, 0f, 0.025f, 0.7f) with { HighPass = 2500f }, 21 + i);
+            var body = Synth.Render(Hit(Waveform.Triangle, 600f + i * 80f, 0.035f, 0.4f));
             Synth.MixInto(mix, click, At(0.05f + i * 0.12f));
             Synth.MixInto(mix, body, At(0.05f + i * 0.12f));
         }
@@ -166,9 +182,9 @@ public static class ItemSounds
 
     private static float[] MakeCrossbowShot()
     {
-        var twang = Synth.Render(new Tone(Waveform.Triangle, 260f, 0.02f) { EndFrequency = 170f, SweepTime = 0.2f, Envelope = new Adsr(0.001f, 0.25f, 0f, 0.05f), Volume = 0.9f, VibratoDepth = 0.4f, VibratoRate = 30f });
-        var snap = Synth.Render(new Tone(Waveform.Noise, 0f, 0.01f) { Envelope = new Adsr(0.001f, 0.03f, 0f, 0.01f), Volume = 0.6f, HighPass = 1500f }, RATE, 5);
-        var whoosh = Synth.Render(new Tone(Waveform.Noise, 0f, 0.12f) { Envelope = new Adsr(0.02f, 0.1f, 0.3f, 0.1f), Volume = 0.35f, HighPass = 1200f, LowPass = 5000f }, RATE, 6);
+        var twang = Synth.Render(Hit(Waveform.Triangle, 260f, 0.28f, 0.9f) with { EndFrequency = 170f, SweepTime = 0.2f, VibratoDepth = 0.4f, VibratoRate = 30f });
+        var snap = Noise(Hit(Waveform.Noise, 0f, 0.035f, 0.6f) with { HighPass = 1500f }, 5);
+        var whoosh = Noise(new Tone(Waveform.Noise, 0f, 0.12f) { Envelope = new Adsr(0.02f, 0.1f, 0.3f, 0.1f), Volume = 0.35f, HighPass = 1200f, LowPass = 5000f }, 6);
         var mix = Synth.Silence(0.4f);
         Synth.MixInto(mix, twang);
         Synth.MixInto(mix, snap);
@@ -178,9 +194,9 @@ public static class ItemSounds
 
     private static float[] MakeArrowHit()
     {
-        var knock = Synth.Render(new Tone(Waveform.Sine, 220f, 0.02f) { EndFrequency = 70f, SweepTime = 0.08f, Envelope = new Adsr(0.001f, 0.12f, 0f, 0.03f), Volume = 0.9f });
-        var crack = Synth.Render(new Tone(Waveform.Noise, 0f, 0.015f) { Envelope = new Adsr(0.001f, 0.04f, 0f, 0.01f), Volume = 0.5f, LowPass = 2500f }, RATE, 9);
-        var quiver = Synth.Render(new Tone(Waveform.Triangle, 180f, 0.12f) { Envelope = new Adsr(0.005f, 0.15f, 0f, 0.05f), Volume = 0.2f, VibratoDepth = 2f, VibratoRate = 28f });
+        var knock = Synth.Render(Hit(Waveform.Sine, 220f, 0.14f, 0.9f) with { EndFrequency = 70f, SweepTime = 0.08f });
+        var crack = Noise(Hit(Waveform.Noise, 0f, 0.05f, 0.5f) with { LowPass = 2500f }, 9);
+        var quiver = Synth.Render(Hit(Waveform.Triangle, 180f, 0.2f, 0.2f) with { VibratoDepth = 2f, VibratoRate = 28f });
         var mix = Synth.Silence(0.3f);
         Synth.MixInto(mix, knock);
         Synth.MixInto(mix, crack);
@@ -190,8 +206,8 @@ public static class ItemSounds
 
     private static float[] MakeArrowHitEnemy()
     {
-        var thud = Synth.Render(new Tone(Waveform.Sine, 140f, 0.03f) { EndFrequency = 50f, SweepTime = 0.12f, Envelope = new Adsr(0.002f, 0.18f, 0f, 0.04f), Volume = 1f });
-        var slap = Synth.Render(new Tone(Waveform.Noise, 0f, 0.03f) { Envelope = new Adsr(0.001f, 0.06f, 0f, 0.02f), Volume = 0.45f, LowPass = 900f }, RATE, 13);
+        var thud = Synth.Render(Hit(Waveform.Sine, 140f, 0.2f, 1f) with { EndFrequency = 50f, SweepTime = 0.12f });
+        var slap = Noise(Hit(Waveform.Noise, 0f, 0.08f, 0.45f) with { LowPass = 900f }, 13);
         return Synth.Mix(thud, slap);
     }
 
@@ -214,7 +230,7 @@ public static class ItemSounds
         // Crackles: short bright clicks scattered over the burn.
         for (int c = 0; c < 9; c++)
         {
-            var pop = Synth.Render(new Tone(Waveform.Noise, 0f, 0.004f) { Envelope = new Adsr(0.0005f, 0.01f, 0f, 0.005f), Volume = 0.35f, HighPass = 2000f }, RATE, 40 + c);
+            var pop = Noise(Hit(Waveform.Noise, 0f, 0.012f, 0.35f) with { HighPass = 2000f }, 40 + c);
             Synth.MixInto(s, pop, At(0.18f + (float)rng.NextDouble() * 0.5f));
         }
         return s;
@@ -223,10 +239,9 @@ public static class ItemSounds
     private static float[] MakeBoxHit()
     {
         var mix = Synth.Silence(0.6f);
-        foreach (var (hz, vol, decay) in new[] { (410f, 0.6f, 0.35f), (1130f, 0.35f, 0.22f), (1790f, 0.2f, 0.15f), (2650f, 0.1f, 0.1f) })
-            Synth.MixInto(mix, Synth.Render(new Tone(Waveform.Sine, hz, 0.01f) { Envelope = new Adsr(0.001f, decay, 0f, 0.05f), Volume = vol }));
-        var hit = Synth.Render(new Tone(Waveform.Noise, 0f, 0.01f) { Envelope = new Adsr(0.001f, 0.03f, 0f, 0.01f), Volume = 0.5f, LowPass = 4000f }, RATE, 17);
-        Synth.MixInto(mix, hit);
+        foreach (var (hz, vol, decay) in new[] { (410f, 0.6f, 0.45f), (1130f, 0.35f, 0.3f), (1790f, 0.2f, 0.2f), (2650f, 0.1f, 0.12f) })
+            Synth.MixInto(mix, Synth.Render(Hit(Waveform.Sine, hz, decay, vol)));
+        Synth.MixInto(mix, Noise(Hit(Waveform.Noise, 0f, 0.035f, 0.5f) with { LowPass = 4000f }, 17));
         return mix;
     }
 
@@ -237,8 +252,8 @@ public static class ItemSounds
         for (int i = 0; i < chord.Length; i++)
         {
             float hz = Synth.NoteHz(chord[i]);
-            Synth.MixInto(mix, Synth.Render(new Tone(Waveform.Sine, hz, 0.02f) { Envelope = new Adsr(0.002f, 0.6f, 0f, 0.1f), Volume = 0.5f }), At(i * 0.09f));
-            Synth.MixInto(mix, Synth.Render(new Tone(Waveform.Sine, hz * 3f, 0.02f) { Envelope = new Adsr(0.002f, 0.25f, 0f, 0.05f), Volume = 0.12f }), At(i * 0.09f));
+            Synth.MixInto(mix, Synth.Render(Hit(Waveform.Sine, hz, 0.7f, 0.5f)), At(i * 0.09f));
+            Synth.MixInto(mix, Synth.Render(Hit(Waveform.Sine, hz * 3f, 0.3f, 0.12f)), At(i * 0.09f));
         }
         return mix;
     }

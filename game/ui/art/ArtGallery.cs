@@ -12,8 +12,8 @@ namespace Morvane.Game;
 /// </summary>
 public sealed class ArtGallery : Component
 {
-    public const int PAGE_COUNT = 5;
-    public static readonly IReadOnlyList<string> PAGE_NAMES = new[] { "Items and HUD", "Sprites", "Captions", "Windows", "Phone controls and hints" };
+    public const int PAGE_COUNT = 6;
+    public static readonly IReadOnlyList<string> PAGE_NAMES = new[] { "Items and HUD", "Sprites", "Captions", "Windows", "Phone controls and hints", "Parts" };
 
     private readonly List<SceneObject> _pages = new();
     private int _page;
@@ -32,6 +32,7 @@ public sealed class ArtGallery : Component
         gallery._pages.Add(BuildCaptionsPage(canvas.Transform));
         gallery._pages.Add(BuildWindowsPage(canvas.Transform));
         gallery._pages.Add(BuildControlsPage(canvas.Transform));
+        gallery._pages.Add(BuildPartsPage(canvas.Transform));
         gallery.ShowPage(page);
         return root;
     }
@@ -288,6 +289,52 @@ public sealed class ArtGallery : Component
         Sprite(p, "touch.button.hit", bottomRight, new Vector2(-190, 320), new Vector2(150, 150));
         Sprite(p, "hud.button.menu.normal", new Vector2(1f, 1f), new Vector2(-90, -100), new Vector2(100, 100));
         Sprite(p, "hud.button.skip.normal", new Vector2(1f, 1f), new Vector2(-200, -100), new Vector2(100, 100));
+        return page;
+    }
+
+    /// <summary>
+    /// Pieces meant to be stretched, stretched: the level banner from its halves, the language panels, an inset, the lock
+    /// panel and a key cap, over the red overlay spread across the screen.
+    /// </summary>
+    private static SceneObject BuildPartsPage(Transform canvas)
+    {
+        var page = NewPage(canvas, "Parts", true);
+        var p = page.Transform;
+        var overlay = UIBuild.Stretched("RedOverlay", p).SceneObject.AddComponent<Image>();
+        overlay.Sprite = GameSprites.Get("hud.overlay.red.1");
+        overlay.RaycastTarget = false;
+        overlay.Transform.SiblingIndex = 1; // over the backdrop, under the title
+        var centre = new Vector2(0.5f, 0.5f);
+
+        // The banner as the level number widget lays it out: two halves meeting in the middle, the words over them.
+        const float width = 560f;
+        var left = UIBuild.Image("BannerLeft", p, GameSprites.Get("hud.banner.left"), new Vector2(0.5f, 1f), new Vector2(-width / 4, -140), new Vector2(width / 2, 84));
+        var right = UIBuild.Image("BannerRight", p, GameSprites.Get("hud.banner.right"), new Vector2(0.5f, 1f), new Vector2(width / 4, -140), new Vector2(width / 2, 84));
+        left.RaycastTarget = right.RaycastTarget = false;
+        var words = UIBuild.Element("BannerText", p, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(width, 84));
+        UIBuild.ShadowedLabel("Text", words.Transform, LanguagesData.CHALLENGE_RUSSIAN + "3", 44, Color.White, new Color(0, 0, 0, 0.5f), new Vector2(2, -3), TextAnchor.MiddleCenter, UIFont.DefaultBold);
+
+        var en = UIBuild.Image("English", p, GameSprites.Get("panel.language.on"), centre, new Vector2(-260, 180), new Vector2(420, 150));
+        Sprite(en.Transform, "icon.flag.en", new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(100, 100));
+        Caption(en.Transform, "english", "en", centre, new Vector2(50, 4), 50);
+        var ru = UIBuild.Image("Russian", p, GameSprites.Get("panel.language.off"), centre, new Vector2(260, 180), new Vector2(420, 150));
+        Sprite(ru.Transform, "icon.flag.ru", new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(100, 100));
+        Caption(ru.Transform, "russian", "ru", centre, new Vector2(50, 4), 50);
+
+        var inset = UIBuild.Image("Inset", p, GameSprites.Get("panel.inset"), centre, new Vector2(-420, -120), new Vector2(600, 300));
+        UIBuild.Label("Credits", inset.Transform, LanguagesData.CREDITS_TEXT_ENGLISH, 24, Color.White, TextAnchor.MiddleCenter, centre, Vector2.Zero, new Vector2(560, 280), UIFont.DefaultBold);
+
+        var lockPanel = UIBuild.Image("Lock", p, GameSprites.Get("panel.lock"), centre, new Vector2(320, -120), new Vector2(560, 300));
+        Sprite(lockPanel.Transform, "icon.padlock", centre, new Vector2(0, 60), new Vector2(120, 120));
+        var unlock = UIBuild.Image("Unlock", lockPanel.Transform, GameSprites.Get("button.big.green.normal"), new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(260, 96));
+        Sprite(unlock.Transform, "icon.coin", centre, new Vector2(-40, 6), new Vector2(60, 60));
+        UIBuild.ShadowedLabel("Price", UIBuild.Element("PriceBox", unlock.Transform, centre, new Vector2(40, 6), new Vector2(100, 70)).Transform, "8", 52, Color.White, new Color(0, 0, 0, 0.5f), new Vector2(2, -3), TextAnchor.MiddleCenter, UIFont.DefaultBold);
+
+        var cap = UIBuild.Image("KeyCap", p, GameSprites.Get("hud.keycap"), centre, new Vector2(-120, -360), new Vector2(84, 84));
+        UIBuild.ShadowedLabel("E", UIBuild.Element("Face", cap.Transform, centre, new Vector2(0, 4), new Vector2(84, 70)).Transform, "E", 48, ArtStyle.Ink, new Color(1, 1, 1, 0.3f), new Vector2(0, -2), TextAnchor.MiddleCenter, UIFont.DefaultBold);
+        var wide = UIBuild.Image("SpaceCap", p, GameSprites.Get("hud.keycap"), centre, new Vector2(120, -360), new Vector2(300, 84));
+        UIBuild.ShadowedLabel("Space", UIBuild.Element("Face", wide.Transform, centre, new Vector2(0, 4), new Vector2(300, 70)).Transform, "Space", 40, ArtStyle.Ink, new Color(1, 1, 1, 0.3f), new Vector2(0, -2), TextAnchor.MiddleCenter, UIFont.DefaultBold);
+        Caption(p, "title", "ru", centre, new Vector2(0, -480), 100);
         return page;
     }
 }

@@ -151,6 +151,8 @@ public static class GameSprites
         // Windows and panels.
         Add("panel.window", n => PanelArt.Window(128, ArtStyle.PanelBody, ArtStyle.PanelFrame).Render(128, 128, n), new SpriteBorder(PanelArt.WINDOW_BORDER));
         Add("panel.window.challenge", n => PanelArt.Window(128, ArtStyle.ChallengeBody, ArtStyle.ChallengeFrame).Render(128, 128, n), new SpriteBorder(PanelArt.WINDOW_BORDER));
+        Add("panel.frame", n => PanelArt.Frame(128, ArtStyle.PanelFrame).Render(128, 128, n), new SpriteBorder(PanelArt.WINDOW_BORDER));
+        Add("panel.frame.gold", n => PanelArt.Frame(128, ArtStyle.Gold).Render(128, 128, n), new SpriteBorder(PanelArt.WINDOW_BORDER));
         Add("panel.inset", n => PanelArt.Inset(64, ArtStyle.InsetBody).Render(64, 64, n), new SpriteBorder(20));
         Add("panel.plate", n => PanelArt.Plate(64, 0.55f).Render(64, 64, n), new SpriteBorder(20));
         Add("panel.lock", n => PanelArt.Plate(64, 0.78f, 20f).Render(64, 64, n), new SpriteBorder(24));
@@ -276,8 +278,8 @@ public static class GameSprites
         Icon("icon.box", IconArt.MetalBox);
 
         // Sliders and switches.
-        Add("slider.track", n => PanelArt.Pill(64, 32, ArtStyle.InsetBody, true).Render(64, 32, n), new SpriteBorder(16));
-        Add("slider.fill", n => PanelArt.Pill(64, 32, ArtStyle.Green, false).Render(64, 32, n), new SpriteBorder(16));
+        Add("slider.track", n => PanelArt.Pill(64, 32, ArtStyle.InsetBody, true).Render(64, 32, n), new SpriteBorder(16, 15, 16, 15));
+        Add("slider.fill", n => PanelArt.Pill(64, 32, ArtStyle.Green, false).Render(64, 32, n), new SpriteBorder(16, 15, 16, 15));
         Add("slider.knob", n => PanelArt.Knob(72, ArtStyle.White).Render(72, 72, n));
         Add("slider.knob.pressed", n => PanelArt.Knob(72, ArtStyle.GoldLight, 7f).Render(72, 72, n));
         Add("toggle.on", n => PanelArt.Toggle(true, n));
@@ -299,7 +301,7 @@ public static class GameSprites
             Add($"hud.weapon.{weapon}.normal", n => HudArt.WeaponSlot(art(), false, n));
             Add($"hud.weapon.{weapon}.selected", n => HudArt.WeaponSlot(art(), true, n));
         }
-        Add("hud.arrows.plate", n => PanelArt.Pill(64, 40, ArtStyle.InsetBody, true).Render(64, 40, n), new SpriteBorder(20));
+        Add("hud.arrows.plate", n => PanelArt.Pill(64, 40, ArtStyle.InsetBody, true).Render(64, 40, n), new SpriteBorder(20, 19, 20, 19));
         Add("hud.banner", n => HudArt.Banner(96, 72, 0).Render(96, 72, n), new SpriteBorder(28));
         Add("hud.banner.left", n => HudArt.Banner(96, 72, -1).Render(96, 72, n), new SpriteBorder(28, 28, 0, 28));
         Add("hud.banner.right", n => HudArt.Banner(96, 72, 1).Render(96, 72, n), new SpriteBorder(0, 28, 28, 28));

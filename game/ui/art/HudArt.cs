@@ -200,7 +200,7 @@ internal static class HudArt
         var t = TextureOps.Copy(_startBody.Value, name);
         if (i > 0)
         {
-            float x = -80f + (w + 160f) * (i - 1) / (frames - 2f);
+            float x = -10f + (w + 40f) * (i - 1) / (frames - 2f);
             var face = Rect(PanelArt.OUTLINE, PanelArt.OUTLINE, w - PanelArt.OUTLINE, h - PanelArt.OUTLINE - PanelArt.EDGE, 25);
             new Picture(w, h).Outline(0f).NoShadow()
                 .Detail(Intersect(face, Polygon(new(x, 0), new(x + 40, 0), new(x - 10, h), new(x - 50, h))), ArtStyle.White with { A = 0.5f })

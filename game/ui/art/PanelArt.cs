@@ -60,6 +60,18 @@ internal static class PanelArt
 
     public const float WINDOW_BORDER = 40f;
 
+    /// <summary>A window's frame alone, hollow: the rim for page frames and pictures set inside it.</summary>
+    public static Picture Frame(int size, Color frame)
+    {
+        float s = size;
+        var ring = Cut(Rect(0, 0, s, s, 30), Rect(18, 18, s - 18, s - 18, 14));
+        var p = new Picture(s, s).Outline(0f).NoShadow();
+        p.Body(ring, ArtStyle.Ink, 0f);
+        p.Body(Cut(Rect(5, 5, s - 5, s - 5, 25), Rect(14, 14, s - 14, s - 14, 17)), frame, 0.8f);
+        p.Detail(Rect(12, 8, s - 12, 11, 2), ArtStyle.White with { A = 0.45f });
+        return p;
+    }
+
     /// <summary>A sunken area inside a window (lists, text boxes, sliders' rows).</summary>
     public static Picture Inset(int size, Color body)
     {

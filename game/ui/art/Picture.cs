@@ -340,6 +340,25 @@ internal static class TextureOps
         return t;
     }
 
+    /// <summary>
+    /// Fills <paramref name="dst"/> with <paramref name="src"/> stretched the 9-slice way: corners copied, edges and middle
+    /// repeated from the source's middle row and column (a plate of one colour in the middle, so nothing blurs).
+    /// </summary>
+    public static void NineSlice(Texture src, int border, Texture dst)
+    {
+        int bx = Math.Min(border, dst.Width / 2), by = Math.Min(border, dst.Height / 2);
+        for (int y = 0; y < dst.Height; y++)
+        {
+            int sy = y < by ? y : y >= dst.Height - by ? src.Height - (dst.Height - y) : src.Height / 2;
+            for (int x = 0; x < dst.Width; x++)
+            {
+                int sx = x < bx ? x : x >= dst.Width - bx ? src.Width - (dst.Width - x) : src.Width / 2;
+                dst[x, y] = src[sx, sy];
+            }
+        }
+        dst.MarkChanged();
+    }
+
     /// <summary>True when at least one pixel is not fully transparent.</summary>
     public static bool HasInk(Texture t)
     {

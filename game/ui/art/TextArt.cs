@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Morvane.Engine;
 using Morvane.Engine.UI;
 using static Morvane.Game.Shapes;
@@ -24,7 +25,20 @@ internal sealed record CaptionStyle(int FontSize, Color Top, Color Bottom, float
 internal static class TextArt
 {
     private const int PLATE_PAD_X = 26, PLATE_PAD_Y = 12;
+    private const int PLATE_SIZE = 64, PLATE_BORDER = 24;
 
+    // Every hint sits on the same rounded plate: draw it once, stretch its middle to each caption's size.
+    private static readonly Lazy<Texture> _plate = new(() =>
+    {
+        const float s = PLATE_SIZE, r = 22f;
+        return new Picture(s, s).Outline(0f).NoShadow()
+            .Body(Rect(0, 0, s, s, r), ArtStyle.Ink with { A = 0.62f }, 0f)
+            .Detail(Cut(Rect(3, 3, s - 3, s - 3, r - 3), Rect(6, 6, s - 6, s - 6, r - 6)), ArtStyle.White with { A = 0.16f })
+            .Render(PLATE_SIZE, PLATE_SIZE, "caption-plate");
+    });
+
+    // Runs once per caption at start-up, before tiered compilation would optimise it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture Render(string text, CaptionStyle style, string name, UIFont? font = null)
     {
         font ??= UIFont.DefaultBold;
@@ -35,21 +49,15 @@ internal static class TextArt
         int ox = style.Plate ? PLATE_PAD_X : 0, oy = style.Plate ? PLATE_PAD_Y : 0;
         int w = mask.Width + 2 * ox, h = mask.Height + 2 * oy;
         var t = TextureOps.Empty(w, h, name);
-        if (style.Plate)
-        {
-            float r = MathF.Min(22f, h * 0.5f);
-            new Picture(w, h).Outline(0f).NoShadow()
-                .Body(Rect(0, 0, w, h, r), ArtStyle.Ink with { A = 0.62f }, 0f)
-                .Detail(Cut(Rect(3, 3, w - 3, h - 3, r - 3), Rect(6, 6, w - 6, h - 6, r - 6)), ArtStyle.White with { A = 0.16f })
-                .RenderInto(t);
-        }
+        if (style.Plate) TextureOps.NineSlice(_plate.Value, PLATE_BORDER, t);
         for (int y = 0; y < mask.Height; y++)
         {
             var fill = Color.Lerp(style.Top, style.Bottom, Math.Clamp((y - pad) / (float)Math.Max(1, mask.Height - 2 * pad), 0f, 1f));
             for (int x = 0; x < mask.Width; x++)
             {
-                var c = t[x + ox, y + oy].ToColor();
                 float s = outline[x, y - shadow];
+                if (s <= 0f && outline[x, y] <= 0f) continue; // nothing of the words reaches this pixel
+                var c = t[x + ox, y + oy].ToColor();
                 if (s > 0f && shadow > 0) c = Picture.Over(c, ArtStyle.ShadowColor, s * 0.45f);
                 float o = outline[x, y];
                 if (o > 0f && style.Outline > 0f) c = Picture.Over(c, ArtStyle.Ink, o);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Morvane.Engine;
 using Morvane.Engine.UI;
 
@@ -28,54 +29,76 @@ internal sealed class Mask
     /// The mask grown by <paramref name="radius"/> pixels, with round corners: a two-pass nearest-edge sweep gives each
     /// pixel its distance to the shape in linear time, so thick outlines stay cheap.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Dilated(float radius)
     {
         int w = Width, h = Height, n = w * h;
-        var dist = new float[n];
-        var near = new int[n];
-        Array.Fill(dist, float.MaxValue);
-        Array.Fill(near, -1);
+        var v = Values;
+        // For every pixel: the squared distance to, and the coordinates of, the nearest edge pixel of the shape found so far.
+        var best = new int[n];
+        var nx = new short[n];
+        var ny = new short[n];
+        Array.Fill(best, int.MaxValue);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                if (this[x, y] < 0.5f) continue;
-                if (this[x - 1, y] < 0.5f || this[x + 1, y] < 0.5f || this[x, y - 1] < 0.5f || this[x, y + 1] < 0.5f)
+                int i = y * w + x;
+                if (v[i] < 0.5f) continue;
+                bool edge = x == 0 || y == 0 || x == w - 1 || y == h - 1
+                    || v[i - 1] < 0.5f || v[i + 1] < 0.5f || v[i - w] < 0.5f || v[i + w] < 0.5f;
+                if (!edge) continue;
+                best[i] = 0;
+                nx[i] = (short)x;
+                ny[i] = (short)y;
+            }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                if (y > 0)
                 {
-                    dist[y * w + x] = 0f;
-                    near[y * w + x] = y * w + x;
+                    if (x > 0) Relax(i, i - w - 1, x, y, best, nx, ny);
+                    Relax(i, i - w, x, y, best, nx, ny);
+                    if (x < w - 1) Relax(i, i - w + 1, x, y, best, nx, ny);
                 }
-            }
-        void Try(int x, int y, int nx, int ny)
-        {
-            if (nx < 0 || ny < 0 || nx >= w || ny >= h) return;
-            int s = near[ny * w + nx];
-            if (s < 0) return;
-            float dx = x - s % w, dy = y - s / w;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            if (d < dist[y * w + x])
-            {
-                dist[y * w + x] = d;
-                near[y * w + x] = s;
-            }
-        }
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                Try(x, y, x - 1, y - 1); Try(x, y, x, y - 1); Try(x, y, x + 1, y - 1); Try(x, y, x - 1, y);
+                if (x > 0) Relax(i, i - 1, x, y, best, nx, ny);
             }
         for (int y = h - 1; y >= 0; y--)
             for (int x = w - 1; x >= 0; x--)
             {
-                Try(x, y, x + 1, y); Try(x, y, x - 1, y + 1); Try(x, y, x, y + 1); Try(x, y, x + 1, y + 1);
+                int i = y * w + x;
+                if (x < w - 1) Relax(i, i + 1, x, y, best, nx, ny);
+                if (y < h - 1)
+                {
+                    if (x > 0) Relax(i, i + w - 1, x, y, best, nx, ny);
+                    Relax(i, i + w, x, y, best, nx, ny);
+                    if (x < w - 1) Relax(i, i + w + 1, x, y, best, nx, ny);
+                }
             }
         var grown = new Mask(w, h);
+        var g = grown.Values;
         for (int i = 0; i < n; i++)
         {
-            float inside = Values[i];
-            float ring = inside >= 0.5f ? 1f : Math.Clamp(radius + 1f - dist[i], 0f, 1f);
-            grown.Values[i] = MathF.Max(inside, ring);
+            float inside = v[i];
+            float ring = inside >= 0.5f ? 1f : best[i] == int.MaxValue ? 0f : Math.Clamp(radius + 1f - MathF.Sqrt(best[i]), 0f, 1f);
+            g[i] = MathF.Max(inside, ring);
         }
         return grown;
+    }
+
+    /// <summary>Takes over neighbour <paramref name="j"/>'s nearest edge pixel when it is nearer to (x, y) than this pixel's own.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Relax(int i, int j, int x, int y, int[] best, short[] nx, short[] ny)
+    {
+        if (best[j] == int.MaxValue) return;
+        int dx = x - nx[j], dy = y - ny[j];
+        int d = dx * dx + dy * dy;
+        if (d < best[i])
+        {
+            best[i] = d;
+            nx[i] = nx[j];
+            ny[i] = ny[j];
+        }
     }
 }
 
@@ -123,6 +146,7 @@ internal static class TextPainter
         public void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint)
             => DrawQuad(texture, source, dest, tint);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void DrawQuad(Texture? texture, RectF source, RectF dest, Color tint)
         {
             if (texture is null || dest.Width <= 0 || dest.Height <= 0) return;
