@@ -163,14 +163,6 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         _isDeath = false;
     }
 
-    // Weapons (crossbow, torch) set themselves up here once they exist; the bare hand needs nothing.
-    private void InitializeWeapon()
-    {
-        _noobState = NoobState.Hand;
-        _nextWeaponState = WeaponState.Hand;
-        SetAnimatorState(NoobState.Hand);
-    }
-
     private void InitializeInput()
     {
         _isCharacterPause = false;
@@ -209,15 +201,6 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
 
     /// <summary>Accepted whatever the input gate says: a springboard or a buffered press may jump.</summary>
     public void SetJumpInput() => _isJump = true;
-
-    // Action, hit and weapon presses act on what the interaction ray targets and on the weapons, and the menu press
-    // opens the pause menu; those join the player with the items and the screens. Until then there is nothing
-    // for the presses to act on, so they are taken and let go.
-    public void SetActionInput() { }
-    public void SetHitInput() { }
-    public void SetWeaponInput() { }
-    public void SetWeaponsInput(WeaponState state) { }
-    public void SetMenuInput() { }
 
     private bool IsInputEnabled => _levelManager is null || _levelManager.IsInputEnabled;
 
@@ -397,8 +380,11 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
 
     protected override void LateUpdate()
     {
-        if (!_isCharacterPause && !_isDeath) Look();
-        // The interaction ray is cast here, after the turn, once items exist.
+        if (!_isCharacterPause && !_isDeath)
+        {
+            Look();
+            CastRay();
+        }
         ShakeCamera();
     }
 
@@ -450,6 +436,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
             _deathRigidbody.AddForce(Rng.InsideUnitSphere * Rng.Range(_MIN_FORCE, _MAX_FORCE), ForceMode.Impulse);
             _deathRigidbody.AddTorque(new Vector3(Rng.Range(-_TORQUE, _TORQUE), Rng.Range(-_TORQUE, _TORQUE), Rng.Range(-_TORQUE, _TORQUE)), ForceMode.Impulse);
         }
+        DieWithWeapon();
         _levelManager?.SetNoob(false);
     }
 
@@ -492,6 +479,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         }
         _isDeath = false;
         RestoreWeaponState();
+        RestoreWeapon();
     }
 
     // Back from a death in the middle of an action: the state that belongs to the weapon in hand.

@@ -73,6 +73,7 @@ public static class GameBoot
     {
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Noob, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
     }
 
     public static void RegisterTemplates()
@@ -83,6 +84,7 @@ public static class GameBoot
         LevelBuilder.RegisterTemplates();
         MenuContent.Register();
         NoobTemplates.Register();
+        ItemTemplates.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
     }
