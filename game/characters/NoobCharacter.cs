@@ -188,7 +188,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         if (IsInputEnabled)
         {
             _moveInputDirection = inputDirection;
-            // The gameplay screen's "move" hint hides here once the screen exists.
+            if (inputDirection != Vector2.Zero) GameplayHud.HideMoveGameplayInfo();
         }
         else _moveInputDirection = Vector2.Zero;
     }
@@ -197,10 +197,15 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
     {
         if (!IsInputEnabled) return;
         _lookInputDirection = inputDirection;
+        if (inputDirection != Vector2.Zero) GameplayHud.HideRotateGameplayInfo();
     }
 
     /// <summary>Accepted whatever the input gate says: a springboard or a buffered press may jump.</summary>
-    public void SetJumpInput() => _isJump = true;
+    public void SetJumpInput()
+    {
+        _isJump = true;
+        GameplayHud.HideJumpGameplayInfo();
+    }
 
     private bool IsInputEnabled => _levelManager is null || _levelManager.IsInputEnabled;
 

@@ -20,6 +20,9 @@ internal static class GameplayHud
     public static void SetTorchIconFlame() => View?.SetTorchIconFlame();
     public static void SetWeaponIconsArrow(int count) => View?.SetWeaponIconsArrow(count);
     public static void ShowHitMark(Vector3 point, bool isHead) => View?.ShowHitMark(point, isHead);
+    public static void HideMoveGameplayInfo() => View?.HideMoveGameplayInfo();
+    public static void HideRotateGameplayInfo() => View?.HideRotateGameplayInfo();
+    public static void HideJumpGameplayInfo() => View?.HideJumpGameplayInfo();
     public static void HideWeaponGameplayInfo() => View?.HideWeaponGameplayInfo();
     public static void HideShotGameplayInfo() => View?.HideShotGameplayInfo();
     public static void HideMenuGameplayInfo() => View?.HideMenuGameplayInfo();
