@@ -17,7 +17,9 @@ public static class NoobWeapons
         (int)Layers.Trap, (int)Layers.Props, (int)Layers.Enemy, (int)Layers.Door);
 
     private const string HAND = "CameraAnchor/Hands/RightHand";
-    private static readonly Vector3 CROSSBOW_IN_HAND = new(-0.02f, 0.1f, 0.12f);
+    private static readonly Vector3 CROSSBOW_IN_HAND = new(0.02f, 0.07f, 0.3f);
+    // Held at arm's length, a little smaller than the pickup, so it frames the view instead of filling it.
+    private const float CROSSBOW_SCALE = 0.75f;
     private static readonly Vector3 TORCH_IN_HAND = new(0f, -0.05f, 0.14f);
     private static readonly Vector3 BOX_IN_HANDS = new(-0.05f, -0.45f, 0.8f);
 
@@ -38,6 +40,7 @@ public static class NoobWeapons
         // The crossbow: its component and sound stay on a holder that never hides, so its timer keeps its state.
         var crossbowHolder = new SceneObject("CrossbowHolder", hand) { Layer = layer };
         crossbowHolder.Transform.LocalPosition = CROSSBOW_IN_HAND;
+        crossbowHolder.Transform.LocalScale = new Vector3(CROSSBOW_SCALE);
         var crossbowModel = ItemModels.CrossbowWeapon(crossbowHolder.Transform);
         var crossbow = crossbowHolder.AddComponent<CrossbowWeapon>();
         var crossbowAudio = crossbowHolder.AddComponent<AudioSource>();
