@@ -41,8 +41,9 @@ public static class ItemModels
 {
     public const string VISUAL = "Visual";
     public const string OUTLINE = "Outline";
-    public const string LEFT_LEAF = "LeftLeaf";
-    public const string RIGHT_LEAF = "RightLeaf";
+    public const string LEAVES = VISUAL + "/Leaves";
+    public const string LEFT_LEAF = LEAVES + "/LeftLeaf";
+    public const string RIGHT_LEAF = LEAVES + "/RightLeaf";
     public const string LEFT_LIMB = VISUAL + "/LeftLimb";
     public const string RIGHT_LIMB = VISUAL + "/RightLimb";
     public const string LEFT_STRING = LEFT_LIMB + "/String";
@@ -301,16 +302,17 @@ public static class ItemModels
             .Add(ItemMaterials.ExitLamp, V3(w * 0.5f, h + 0.15f, depth * 0.5f + 0.055f), V3(0.38f, 0.1f, 0.02f))
             .Build(visual.Transform, "Lamp");
 
-        var left = new SceneObject(LEFT_LEAF, root.Transform);
+        var leaves = new SceneObject("Leaves", visual.Transform);
+        var left = new SceneObject("LeftLeaf", leaves.Transform);
         BuildLeaf(left.Transform, +1f, false);
-        var right = new SceneObject(RIGHT_LEAF, root.Transform);
+        var right = new SceneObject("RightLeaf", leaves.Transform);
         right.Transform.LocalPosition = V3(w, 0, 0);
         BuildLeaf(right.Transform, -1f, true);
 
-        // What the opened door shows: light outside, past the reach of the swinging leaves.
-        new BoxBatch().Add(ItemMaterials.DaylightBeyond, V3(w * 0.5f, h * 0.5f, -0.95f), V3(w + 0.4f, h + 0.2f, 0.02f)).Build(visual.Transform, "Daylight");
+        // What the opened door shows: light outside, past the reach of the swinging leaves; not part of the highlight.
+        new BoxBatch().Add(ItemMaterials.DaylightBeyond, V3(w * 0.5f, h * 0.5f, -0.95f), V3(w + 0.4f, h + 0.2f, 0.02f)).Build(root.Transform, "Daylight");
 
-        m.Outline = AddOutline(root, null);
+        m.Outline = AddOutline(root, visual);
         var animator = root.AddComponent<Animator>();
         animator.AddClip(ItemClips.DoorClosed).AddClip(ItemClips.DoorOpen).AddClip(ItemClips.DoorRattle);
         animator.MapInteger(ItemClips.STATE, ItemClips.CLOSED_STATE, ItemClips.CLOSED);
@@ -377,11 +379,11 @@ public static class ItemModels
         return m;
     }
 
-    private static SceneObject AddOutline(SceneObject root, SceneObject? target)
+    private static SceneObject AddOutline(SceneObject root, SceneObject target)
     {
         var so = new SceneObject(OUTLINE, root.Transform) { Layer = root.Layer };
         var outline = so.AddComponent<Outline>();
-        outline.Target = target ?? root;
+        outline.Target = target;
         outline.Color = new Color(1f, 1f, 0.92f);
         outline.Width = 0.02f;
         so.SetActive(false);

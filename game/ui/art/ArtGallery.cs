@@ -108,6 +108,7 @@ public sealed class ArtGallery : Component
         var closed = ItemModels.ExitDoor(world.Transform);
         closed.Root.Transform.LocalPosition = new Vector3(2.6f, 0f, 3.2f);
         closed.Root.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
+        closed.Outline!.SetActive(true);
 
         var cam = new SceneObject("GalleryCamera", root) { Tag = Camera.MAIN_CAMERA_TAG };
         var camera = cam.AddComponent<Camera>();

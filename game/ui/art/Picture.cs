@@ -24,7 +24,6 @@ internal sealed class Picture
 
     public float Width { get; }
     public float Height { get; }
-    public int LayerCount => _layers.Count;
 
     private enum LayerKind { Body, Detail, Glow }
 
@@ -271,14 +270,6 @@ internal sealed class Picture
         }
     }
 
-    private float SilhouetteAt(float u, float v)
-    {
-        float d = float.MaxValue;
-        foreach (var l in _layers)
-            if (l.Kind == LayerKind.Body) d = MathF.Min(d, l.Shape(u, v));
-        return d;
-    }
-
     /// <summary>Share of a pixel covered by a shape whose edge is <paramref name="pixelDistance"/> pixels away.</summary>
     public static float Coverage(float pixelDistance) => Math.Clamp(0.5f - pixelDistance, 0f, 1f);
 
@@ -331,15 +322,6 @@ internal static class TextureOps
     public static Texture Empty(int width, int height, string name)
         => new(width, height, name) { PointFilter = false, Repeat = false };
 
-    /// <summary>Renders pictures on top of one another into one texture.</summary>
-    public static Texture Stack(int width, int height, string name, params Picture[] pictures)
-    {
-        var t = Empty(width, height, name);
-        foreach (var p in pictures) p.RenderInto(t);
-        t.MarkChanged();
-        return t;
-    }
-
     /// <summary>
     /// Fills <paramref name="dst"/> with <paramref name="src"/> stretched the 9-slice way: corners copied, edges and middle
     /// repeated from the source's middle row and column (a plate of one colour in the middle, so nothing blurs).
@@ -357,13 +339,5 @@ internal static class TextureOps
             }
         }
         dst.MarkChanged();
-    }
-
-    /// <summary>True when at least one pixel is not fully transparent.</summary>
-    public static bool HasInk(Texture t)
-    {
-        foreach (var p in t.Pixels)
-            if (p.A > 0) return true;
-        return false;
     }
 }

@@ -98,18 +98,6 @@ internal static class Shapes
         return pts;
     }
 
-    /// <summary>A regular polygon, one corner pointing up.</summary>
-    public static Sdf Regular(float cx, float cy, float r, int sides, float degrees = 0f)
-    {
-        var pts = new Vector2[sides];
-        for (int i = 0; i < sides; i++)
-        {
-            float a = (degrees + i * 360f / sides) * MathF.PI / 180f;
-            pts[i] = new Vector2(cx + MathF.Sin(a) * r, cy - MathF.Cos(a) * r);
-        }
-        return Polygon(pts);
-    }
-
     /// <summary>Part of a ring between two compass angles (0 up, clockwise), with round caps.</summary>
     public static Sdf Arc(float cx, float cy, float r, float width, float fromDeg, float toDeg)
     {

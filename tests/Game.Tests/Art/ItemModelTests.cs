@@ -73,8 +73,8 @@ public class ItemModelTests
         using var rt = new Runtime();
         using var log = new LogLines();
         var door = ItemModels.ExitDoor();
-        var left = door.Root.Transform.Find(ItemModels.LEFT_LEAF)!;
-        var right = door.Root.Transform.Find(ItemModels.RIGHT_LEAF)!;
+        var left = Find(door.Root.Transform, ItemModels.LEFT_LEAF);
+        var right = Find(door.Root.Transform, ItemModels.RIGHT_LEAF);
         Run(rt, 0.2f);
         Assert.Equal(0f, MathX.WrapAngle(left.LocalEulerAngles.Y), 2);
 
