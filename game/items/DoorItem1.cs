@@ -38,7 +38,7 @@ public sealed class DoorItem1 : Component, IInteractable
 
     protected override void Awake()
     {
-        _audioSystem = Injector.GetVariable<AudioSystem>();
+        _audioSystem = Bound.Find<AudioSystem>();
         _transform = Transform;
         _state = State.Closed;
         _outline?.SetActive(false);

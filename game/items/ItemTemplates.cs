@@ -54,6 +54,8 @@ public static class ItemTemplates
         item._animator = model.Animator;
         item._boxCollider = box;
         item._particleSystem = model.Sparkle;
+        // The pickup starts and stops its own sparkle (a masked one starts without).
+        if (model.Sparkle is not null) model.Sparkle.PlayOnAwake = false;
         item._audioSource = audio;
         item._showSound = ItemSounds.Show;
         item._takeSound = takeSound;

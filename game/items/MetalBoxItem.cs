@@ -33,7 +33,7 @@ public sealed class MetalBoxItem : Component, IInteractable
 
     protected override void Awake()
     {
-        _audioSystem = Injector.GetVariable<AudioSystem>();
+        _audioSystem = Bound.Find<AudioSystem>();
         _sceneObject = SceneObject;
         _transform = Transform;
         _isIdle = true;

@@ -78,9 +78,10 @@ public abstract class PickupItem : ShowableItem, IInteractable
         if (WakesOnFirstFrame) Wake();
     }
 
+    // Level parts wake with their level; built outside a game (a level check, a preview) they simply find no systems.
     private void Wake()
     {
-        _audioSystem = Injector.GetVariable<AudioSystem>();
+        _audioSystem = Bound.Find<AudioSystem>();
         FetchSystems();
         _sceneObject = SceneObject;
         _transform = Transform;

@@ -62,8 +62,8 @@ public sealed class CoinItem : PickupItem
 
     protected override void FetchSystems()
     {
-        _crazySystem = Injector.GetVariable<StorageSystem>();
-        _levelManager = Injector.GetVariable<LevelManager>();
+        _crazySystem = Bound.Find<StorageSystem>();
+        _levelManager = Bound.Find<LevelManager>();
     }
 
     /// <summary>Was this coin collected in an earlier play of the level?</summary>
