@@ -31,6 +31,9 @@ public static class GameBoot
             _ => AdFill.Ok
         };
         GameSounds.Prewarm();
+        // The interface atlases build on worker threads while the start-up scene loads.
+        GameSprites.Prewarm();
+        CaptionPictures.Prewarm();
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
         RegisterTemplates();

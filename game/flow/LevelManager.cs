@@ -174,18 +174,26 @@ public sealed partial class LevelManager : Component
     public GameplayScreenController? GameplayScreenController => _gameplayScreenController;
 
     // Whoever starts play has shown the gameplay screen already; it binds itself and its controller as it shows.
+    // Play built without it (tests, previews) simply has no HUD.
     private void InitializeGameplayScreen()
     {
-        _gameplayScreenView = Injector.GetVariable<GameplayScreenView>();
-        _gameplayScreenController = Injector.GetVariable<GameplayScreenController>();
+        _gameplayScreenView = Bound.Find<GameplayScreenView>();
+        _gameplayScreenController = Bound.Find<GameplayScreenController>();
         _gameplayScreenView?.Initialize();
         _gameplayScreenController?.Initialize();
     }
 
-    // The gameplay screen takes the camera for its hit marks, sets up its buttons, hints and phone controls, and gets the new player.
+    // The gameplay screen takes the camera for its hit marks, sets up its buttons, hints and phone controls, and gets
+    // the new player. Without the screen, a phone still gets the scene's own stick and buttons.
     private void InitializeGameplayButtons()
     {
-        if (_gameplayScreenView is null) return;
+        if (_gameplayScreenView is null)
+        {
+            if (IsDesktop) return;
+            ShowTouchControls(true);
+            _touchControls?.Initialize();
+            return;
+        }
         _gameplayScreenView.SetGameCamera(_cameraAssets?.GameCamera);
         _gameplayScreenView.InitializeGameplayButtons();
         _gameplayScreenView.SetNoobCharacter(_characterAssets?.NoobCharacter);

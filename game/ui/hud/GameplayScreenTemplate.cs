@@ -341,7 +341,7 @@ public static class GameplayScreenTemplate
         area.Color = new Color(1f, 1f, 1f, 0f);
         area.RaycastTarget = true;
         var normal = GameSprites.Get("touch.joystick.base.normal");
-        var stickBase = Picture("Base", panel.Transform, normal, Centre, new Vector2(16f, -20f), new Vector2(300f, 300f));
+        var stickBase = Picture("Base", panel.Transform, normal, Centre, new Vector2(0f, -30f), new Vector2(344f, 344f));
         var thumb = Picture("Thumb", stickBase.Transform, GameSprites.Get("touch.joystick.thumb"), Centre, Vector2.Zero, new Vector2(136f, 136f));
         var stick = area.SceneObject.AddComponent<MobileJoystick>();
         stick._image = stickBase;

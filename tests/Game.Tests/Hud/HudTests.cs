@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Ads;
 using Morvane.Engine.UI;
 using Morvane.Framework;
 
@@ -9,8 +10,11 @@ public sealed class HudTests
 {
     /// <summary>Boots the game, stores the given coins, then starts play the way the menus do.</summary>
     private static (GameHarness h, GameplayScreenView view) Play(int index, GameplayType type, bool phone = false, params (int level, int coin)[] coins)
+        => Play(index, type, phone ? new[] { "--phone" } : Array.Empty<string>(), coins);
+
+    private static (GameHarness h, GameplayScreenView view) Play(int index, GameplayType type, string[] args, params (int level, int coin)[] coins)
     {
-        var h = phone ? GameHarness.Boot(null, "--phone") : GameHarness.Boot();
+        var h = GameHarness.Boot(null, args);
         var storage = h.Get<StorageSystem>()!;
         foreach (var (level, coin) in coins) storage.AddCoin(level, coin);
         h.Frames(1);
@@ -169,6 +173,45 @@ public sealed class HudTests
         Assert.Equal(1f, action.Color.A, 3);
         view.Deselect(InteractState.Action);
         Assert.Equal(0.25f, action.Color.A, 3);
+        Assert.Equal(0, EngineLog.ErrorCount);
+    }
+
+    [Fact]
+    public void A_failed_skip_video_gives_the_screen_its_input_back_and_leaves_progress_alone()
+    {
+        var (h, view) = Play(1, GameplayType.Level, new[] { "--ads", "fail" });
+        using var _ = h;
+        var manager = h.Get<LevelManager>()!;
+        h.Until(() => view.IsInput, 2f, "the panels to slide in");
+        view.OnSkipButtonClick();
+        Assert.False(view.IsInput);
+        // A second click while the video is pending is not taken.
+        view.OnSkipButtonClick();
+        h.Until(() => view.IsInput, 2f, "the input to come back");
+        h.Frames(30);
+        Assert.Equal((1, MenuState.Gameplay), (manager.LevelIndex, manager.MenuState));
+        Assert.Equal(1, h.Get<StorageSystem>()!.UnlockedLevelIndex);
+    }
+
+    [Fact]
+    public void A_skipped_level_slides_the_screen_out_and_builds_the_next_level_with_the_screen_shown_again()
+    {
+        var (h, view) = Play(1, GameplayType.Level, new[] { "--ads", "ok" });
+        using var _ = h;
+        var manager = h.Get<LevelManager>()!;
+        h.Until(() => view.IsInput, 2f, "the panels to slide in");
+        var ads = h.Runtime.GetModule<AdvertisingStandIn>();
+        h.Until(() => { Thread.Sleep(1); return ads.IsLoaded(AdType.RewardedVideo); }, 5f, "a video to load");
+        view.OnSkipButtonClick();
+        Assert.NotNull(ads.Card);
+        h.Seconds(6f);
+        ads.CloseCard();
+        // The reward arrives from the network's thread and is handed to the next frames.
+        h.Until(() => { Thread.Sleep(1); return manager.LevelIndex == 2 && manager.MenuState == MenuState.Gameplay; }, 10f, "level 2");
+        h.Until(() => view.IsInput, 3f, "the screen to come back");
+        Assert.True(view.SceneObject.ActiveSelf);
+        Assert.Same(view, h.Get<GameplayScreenView>());
+        Assert.Equal(2, h.Get<StorageSystem>()!.UnlockedLevelIndex);
         Assert.Equal(0, EngineLog.ErrorCount);
     }
 }
