@@ -163,14 +163,6 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         _isDeath = false;
     }
 
-    // Weapons (crossbow, torch) set themselves up here once they exist; the bare hand needs nothing.
-    private void InitializeWeapon()
-    {
-        _noobState = NoobState.Hand;
-        _nextWeaponState = WeaponState.Hand;
-        SetAnimatorState(NoobState.Hand);
-    }
-
     private void InitializeInput()
     {
         _isCharacterPause = false;
@@ -196,7 +188,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         if (IsInputEnabled)
         {
             _moveInputDirection = inputDirection;
-            // The gameplay screen's "move" hint hides here once the screen exists.
+            if (inputDirection != Vector2.Zero) GameplayHud.HideMoveGameplayInfo();
         }
         else _moveInputDirection = Vector2.Zero;
     }
@@ -205,19 +197,15 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
     {
         if (!IsInputEnabled) return;
         _lookInputDirection = inputDirection;
+        if (inputDirection != Vector2.Zero) GameplayHud.HideRotateGameplayInfo();
     }
 
     /// <summary>Accepted whatever the input gate says: a springboard or a buffered press may jump.</summary>
-    public void SetJumpInput() => _isJump = true;
-
-    // Action, hit and weapon presses act on what the interaction ray targets and on the weapons, and the menu press
-    // opens the pause menu; those join the player with the items and the screens. Until then there is nothing
-    // for the presses to act on, so they are taken and let go.
-    public void SetActionInput() { }
-    public void SetHitInput() { }
-    public void SetWeaponInput() { }
-    public void SetWeaponsInput(WeaponState state) { }
-    public void SetMenuInput() { }
+    public void SetJumpInput()
+    {
+        _isJump = true;
+        GameplayHud.HideJumpGameplayInfo();
+    }
 
     private bool IsInputEnabled => _levelManager is null || _levelManager.IsInputEnabled;
 
@@ -397,8 +385,11 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
 
     protected override void LateUpdate()
     {
-        if (!_isCharacterPause && !_isDeath) Look();
-        // The interaction ray is cast here, after the turn, once items exist.
+        if (!_isCharacterPause && !_isDeath)
+        {
+            Look();
+            CastRay();
+        }
         ShakeCamera();
     }
 
@@ -441,9 +432,6 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         _inputController?.ResetInput();
         _inputController?.DisableInput();
         SetCameraShake(shake);
-        var gameplayScreenView = Screens.Find<GameplayScreenView>();
-        gameplayScreenView?.ShowRedOverlay();
-        gameplayScreenView?.SetDisableState();
         Injector.GetVariable<MenuManager>()?.ShowWindow<DefeatScreenView>();
         if (_characterController is not null) _characterController.Enabled = false;
         if (_cameraTransform is not null && _shakeTransform is not null) _cameraTransform.SetParent(_shakeTransform, true);
@@ -453,6 +441,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
             _deathRigidbody.AddForce(Rng.InsideUnitSphere * Rng.Range(_MIN_FORCE, _MAX_FORCE), ForceMode.Impulse);
             _deathRigidbody.AddTorque(new Vector3(Rng.Range(-_TORQUE, _TORQUE), Rng.Range(-_TORQUE, _TORQUE), Rng.Range(-_TORQUE, _TORQUE)), ForceMode.Impulse);
         }
+        DieWithWeapon();
         _levelManager?.SetNoob(false);
     }
 
@@ -495,6 +484,7 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         }
         _isDeath = false;
         RestoreWeaponState();
+        RestoreWeapon();
     }
 
     // Back from a death in the middle of an action: the state that belongs to the weapon in hand.

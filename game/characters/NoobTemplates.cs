@@ -122,6 +122,7 @@ public static class NoobTemplates
         noob._rightStepSound = NoobSounds.RightStep;
 
         AddPlayerClips(animator);
+        NoobWeapons.Add(root, noob, animator);
         return root;
     }
 

@@ -31,6 +31,9 @@ public static class GameBoot
             _ => AdFill.Ok
         };
         GameSounds.Prewarm();
+        // The interface atlases build on worker threads while the start-up scene loads.
+        GameSprites.Prewarm();
+        CaptionPictures.Prewarm();
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
         RegisterTemplates();
@@ -73,6 +76,7 @@ public static class GameBoot
     {
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Noob, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
     }
 
     public static void RegisterTemplates()
@@ -83,6 +87,7 @@ public static class GameBoot
         LevelBuilder.RegisterTemplates();
         MenuContent.Register();
         NoobTemplates.Register();
+        ItemTemplates.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
     }

@@ -40,6 +40,7 @@ public static class FlowReport
         w.WriteEndArray();
         w.WriteString("state", noob.NoobState.ToString());
         w.WriteBoolean("alive", !noob.IsDeath);
+        w.WriteBoolean("hasKey", noob.HasKey);
         w.WriteString("weapon", noob.WeaponState.ToString());
         w.WriteEndObject();
     }

@@ -172,19 +172,36 @@ public sealed partial class LevelManager : Component
         mainScreenView?.SetShowState();
     }
 
+    private GameplayScreenView? _gameplayScreenView;
+    private GameplayScreenController? _gameplayScreenController;
+
+    /// <summary>The gameplay screen's controller while play runs; it carries the roads out of a finished level.</summary>
+    public GameplayScreenController? GameplayScreenController => _gameplayScreenController;
+
+    // Whoever starts play has shown the gameplay screen already; it binds itself and its controller as it shows.
+    // Play built without it (tests, previews) simply has no HUD.
     private void InitializeGameplayScreen()
     {
-        Screens.Find<GameplayScreenView>()?.Initialize();
-        Screens.Find<GameplayScreenController>()?.Initialize();
+        _gameplayScreenView = Bound.Find<GameplayScreenView>();
+        _gameplayScreenController = Bound.Find<GameplayScreenController>();
+        _gameplayScreenView?.Initialize();
+        _gameplayScreenController?.Initialize();
     }
 
-    // The gameplay screen takes the camera for its hit marks, sets up its buttons and hints and gets the new player
-    // here once it exists. Until then the phone layout's controls, which will live on that screen, are set up directly.
+    // The gameplay screen takes the camera for its hit marks, sets up its buttons, hints and phone controls, and gets
+    // the new player. Without the screen, a phone still gets the scene's own stick and buttons.
     private void InitializeGameplayButtons()
     {
-        if (IsDesktop) return;
-        ShowTouchControls(true);
-        _touchControls?.Initialize();
+        if (_gameplayScreenView is null)
+        {
+            if (IsDesktop) return;
+            ShowTouchControls(true);
+            _touchControls?.Initialize();
+            return;
+        }
+        _gameplayScreenView.SetGameCamera(_cameraAssets?.GameCamera);
+        _gameplayScreenView.InitializeGameplayButtons();
+        _gameplayScreenView.SetNoobCharacter(_characterAssets?.NoobCharacter);
     }
 
     private void ShowTouchControls(bool visible)

@@ -1,5 +1,3 @@
-using Morvane.Framework;
-
 namespace Morvane.Game;
 
 /// <summary>
@@ -11,30 +9,36 @@ public static class ScreenRoutes
 {
     public static void NextLevel(LevelManager levelManager, bool isFullscreenVideo)
     {
+        if (levelManager.GameplayScreenController is { } controller)
+        {
+            controller.SetNextLevel(isFullscreenVideo);
+            return;
+        }
         TransitionWindow.Instance.TransitionIn(() =>
         {
-            var menuManager = Injector.GetVariable<MenuManager>();
-            menuManager?.HideWindow<GameplayScreenView>();
-            menuManager?.ShowWindow<GameplayScreenView>();
             levelManager.Clear();
             levelManager.Create(levelManager.LevelIndex, levelManager.GameplayType, MenuState.Gameplay, isFullscreenVideo);
         });
     }
 
     /// <summary>The menu backdrop; the main screen window shows over it once it exists.</summary>
-    public static void MainScreen(LevelManager levelManager) => ToBackdrop(levelManager, () =>
-        Injector.GetVariable<MenuManager>()?.ShowWindow<MainScreenView>()?.SetShowState());
+    public static void MainScreen(LevelManager levelManager)
+    {
+        if (levelManager.GameplayScreenController is { } controller) controller.SetMainScreen();
+        else ToBackdrop(levelManager);
+    }
 
     /// <summary>The menu backdrop; the level list shows over it once it exists.</summary>
-    public static void LevelsScreen(LevelManager levelManager) => ToBackdrop(levelManager, () =>
-        Injector.GetVariable<MenuManager>()?.ShowWindow<LevelsScreenView>());
+    public static void LevelsScreen(LevelManager levelManager)
+    {
+        if (levelManager.GameplayScreenController is { } controller) controller.SetLevelsScreen();
+        else ToBackdrop(levelManager);
+    }
 
-    private static void ToBackdrop(LevelManager levelManager, Action showScreen)
+    private static void ToBackdrop(LevelManager levelManager)
     {
         TransitionWindow.Instance.TransitionIn(() =>
         {
-            Injector.GetVariable<MenuManager>()?.HideWindow<GameplayScreenView>();
-            showScreen();
             levelManager.Clear();
             levelManager.Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Levels, false);
         });

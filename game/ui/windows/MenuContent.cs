@@ -31,7 +31,7 @@ public static class MenuContent
         new(MainScreenLayout.NAME, MainScreenLayout.Build, SceneIndex.GameScene),
         new(ListScreenLayouts.LEVELS, ListScreenLayouts.BuildLevels, SceneIndex.GameScene),
         new(ListScreenLayouts.CHALLENGES, ListScreenLayouts.BuildChallenges, SceneIndex.GameScene),
-        new("GameplayScreenView", GameplayScreenView.BuildTemplate, SceneIndex.GameScene),
+        new(GameplayScreenTemplate.NAME, GameplayScreenTemplate.Build, SceneIndex.GameScene),
         new(MenuScreenLayout.NAME, MenuScreenLayout.Build, SceneIndex.GameScene),
         new(PlayDialogLayouts.DEFEAT, PlayDialogLayouts.BuildDefeat, SceneIndex.GameScene),
         new(PlayDialogLayouts.UNLOCKING, PlayDialogLayouts.BuildUnlocking, SceneIndex.GameScene),

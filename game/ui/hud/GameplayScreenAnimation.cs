@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Engine.Animation;
+using Morvane.Engine.UI;
+
+namespace Morvane.Game;
+
+/// <summary>
+/// The gameplay screen's slide: the top panel, the menu and skip buttons, the weapon panel and the phone controls
+/// come in from the screen edges and leave the same way. Routine-driven on scaled game time.
+/// </summary>
+public sealed class GameplayScreenAnimation : ScreenAnimated
+{
+    public enum State { Disable = 0, Show = 1, Idle = 2, Hide = 3 }
+
+    private const float _TOP_PANEL_Y = 168f;
+    private const float _MENU_BUTTON_X = -144f;
+    private const float _SKIP_BUTTON_X = 164f;
+    private const float _WEAPON_PANEL_X = -416f;
+    private const float _MOBILE_BUTTONS_X = 540f;
+    private const float _MOBILE_JOYSTICK_X = -384f;
+    private const float _SHOW_TIME = 0.4f;
+    private const float _HIDE_TIME = 0.15f;
+    private const float _SHOW_TIME_RATIO = 2.5f;
+    private const float _HIDE_TIME_RATIO = 6.6666665f;
+
+    public UIRect? _topPanelRectTransform;
+    public UIRect? _menuButtonRectTransform;
+    public UIRect? _skipButtonRectTransform;
+    public UIRect? _weaponPanelRectTransform;
+    public UIRect? _mobileButtonsRectTransform;
+    public UIRect? _mobileJoystickRectTransform;
+    public AnimationCurve _animationCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    private LevelManager? _levelManager;
+    private Vector2 _topPanelRectPosition;
+    private Vector2 _menuButtonRectPosition;
+    private Vector2 _skipButtonRectPosition;
+    private Vector2 _weaponPanelRectPosition;
+    private Vector2 _mobileButtonsRectPosition;
+    private Vector2 _mobileJoystickRectPosition;
+    private float _topPanelRectDistance;
+    private float _menuButtonRectDistance;
+    private float _skipButtonRectDistance;
+    private float _weaponPanelRectDistance;
+    private float _mobileButtonsRectDistance;
+    private float _mobileJoystickRectDistance;
+    private float _value;
+    private State _state;
+
+    public State CurrentState => _state;
+    public float Value => _value;
+
+    protected override void Awake()
+    {
+        _topPanelRectPosition = Slide.RestOf(_topPanelRectTransform);
+        _menuButtonRectPosition = Slide.RestOf(_menuButtonRectTransform);
+        _skipButtonRectPosition = Slide.RestOf(_skipButtonRectTransform);
+        _weaponPanelRectPosition = Slide.RestOf(_weaponPanelRectTransform);
+        _mobileButtonsRectPosition = Slide.RestOf(_mobileButtonsRectTransform);
+        _mobileJoystickRectPosition = Slide.RestOf(_mobileJoystickRectTransform);
+        _topPanelRectDistance = Slide.Distance(_topPanelRectPosition, _TOP_PANEL_Y, true);
+        _menuButtonRectDistance = Slide.Distance(_menuButtonRectPosition, _MENU_BUTTON_X, false);
+        _skipButtonRectDistance = Slide.Distance(_skipButtonRectPosition, _SKIP_BUTTON_X, false);
+        _weaponPanelRectDistance = Slide.Distance(_weaponPanelRectPosition, _WEAPON_PANEL_X, false);
+        _mobileButtonsRectDistance = Slide.Distance(_mobileButtonsRectPosition, _MOBILE_BUTTONS_X, false);
+        _mobileJoystickRectDistance = Slide.Distance(_mobileJoystickRectPosition, _MOBILE_JOYSTICK_X, false);
+    }
+
+    public override void Show(Action? callback)
+    {
+        HandleShowEnd = callback;
+        _value = _MAX_VALUE;
+        SetPositions();
+        _time = _MIN_TIME;
+        _state = State.Show;
+        Play();
+    }
+
+    public override void Hide(Action? HideEndCallback, Action? GameplayStartedCallback)
+    {
+        HandleHideEnd = HideEndCallback;
+        _value = _MIN_VALUE;
+        SetPositions();
+        _time = _MIN_TIME;
+        _state = State.Hide;
+        Play();
+    }
+
+    private void Play()
+    {
+        StopAllRoutines();
+        if (IsActiveAndEnabled) StartRoutine(PlayAnimation());
+    }
+
+    protected override IEnumerator PlayAnimation()
+    {
+        // Nothing moves while an advertisement holds the screen.
+        if (LevelManagerLink.Refresh(ref _levelManager) is { IsAdsPause: true }) yield break;
+        while (true)
+        {
+            if (_state == State.Show)
+            {
+                if (_time >= _SHOW_TIME)
+                {
+                    _value = _MIN_VALUE;
+                    SetPositions();
+                    _state = State.Idle;
+                    HandleShowEnd?.Invoke();
+                    yield break;
+                }
+                _value = _MAX_VALUE - _animationCurve.Evaluate(_time * _SHOW_TIME_RATIO);
+            }
+            else if (_state == State.Hide)
+            {
+                if (_time >= _HIDE_TIME)
+                {
+                    _value = _MAX_VALUE;
+                    SetPositions();
+                    _state = State.Disable;
+                    HandleHideEnd?.Invoke();
+                    yield break;
+                }
+                _value = _animationCurve.Evaluate(_time * _HIDE_TIME_RATIO);
+            }
+            else yield break;
+            SetPositions();
+            _time += Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    protected override void SetBackground() { }
+
+    protected override void SetPositions()
+    {
+        Slide.Place(_topPanelRectTransform, _topPanelRectPosition, _topPanelRectDistance, true, _value);
+        Slide.Place(_menuButtonRectTransform, _menuButtonRectPosition, _menuButtonRectDistance, false, _value);
+        Slide.Place(_skipButtonRectTransform, _skipButtonRectPosition, _skipButtonRectDistance, false, _value);
+        Slide.Place(_weaponPanelRectTransform, _weaponPanelRectPosition, _weaponPanelRectDistance, false, _value);
+        Slide.Place(_mobileButtonsRectTransform, _mobileButtonsRectPosition, _mobileButtonsRectDistance, false, _value);
+        Slide.Place(_mobileJoystickRectTransform, _mobileJoystickRectPosition, _mobileJoystickRectDistance, false, _value);
+    }
+}
