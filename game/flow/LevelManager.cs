@@ -168,7 +168,7 @@ public sealed partial class LevelManager : Component
     {
         _menuManager?.HideWindow<LoadingScreenView>();
         var mainScreenView = _menuManager?.ShowWindow<MainScreenView>();
-        Screens.Find<MainScreenController>()?.Initialize();
+        Bound.Find<MainScreenController>()?.Initialize();
         mainScreenView?.SetShowState();
     }
 
@@ -360,7 +360,7 @@ public sealed partial class LevelManager : Component
     public void SetUnlocking(bool flag) => IsUnlocking = flag;
 
     /// <summary>The pause menu closes at once, without its slide (the defeat window takes over).</summary>
-    public void HideMenu() => Screens.Find<MenuScreenView>()?.HideImmediately();
+    public void HideMenu() => Bound.Find<MenuScreenView>()?.HideImmediately();
 
     /// <summary>Desktop only: a visible free cursor, or a hidden one locked to the window for mouse look.</summary>
     public void SetCursor(bool flag)
