@@ -221,7 +221,7 @@ public sealed class UIFont
     private static void EndQuiet() => Raylib.SetTraceLogLevel(RaylibLogLevel);
 
     /// <summary>The native library's log level restored after font loading.</summary>
-    public static TraceLogLevel RaylibLogLevel { get; set; } = TraceLogLevel.Info;
+    public static TraceLogLevel RaylibLogLevel { get; set; } = TraceLogLevel.Warning;
 
     private static unsafe bool SameImage(Raylib_cs.Image a, Raylib_cs.Image b)
     {
