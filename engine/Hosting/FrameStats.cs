@@ -49,5 +49,5 @@ public sealed class FrameStats
     public string Summary()
         => $"frames {Frames}; frame ms p50 {Percentile(50):F2}, p95 {Percentile(95):F2}, p99 {Percentile(99):F2}, max {Max:F2}; " +
            $"allocated {AllocBytesPerFrame:F0} B/frame (last half); GC gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; " +
-           $"working set {Environment.WorkingSet / (1024 * 1024)} MB";
+           $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB, working set {Environment.WorkingSet / (1024 * 1024)} MB";
 }
