@@ -17,11 +17,11 @@ public sealed partial class DeploymentSettings
     public string AdsApplicationKey { get; init; } = DEFAULT_ADS_APPLICATION_KEY;
     public string PackageIdentifier { get; init; } = "com.morvane.noobescape";
     public string SocialPageUrl { get; init; } = "https://vk.com/morvanegames";
-    public string MoreGamesUrl { get; init; } = "https://yandex.ru/games/developer/morvane";
+    public string MoreGamesUrl { get; init; } = "https://morvane.games/more-games";
     public string FeedbackEmail { get; init; } = "feedback@morvane.games";
 
     /// <summary>The store page's web address, opened on desktops where a store link has no handler; empty opens nothing.</summary>
-    public string StoreWebPageUrl { get; init; } = "https://play.google.com/store/apps/details?id=com.morvane.noobescape";
+    public string StoreWebPageUrl { get; init; } = "https://morvane.games/noob-escape";
 
     /// <summary>Applies the overrides of this run: --ads-key first, then the environment.</summary>
     public static void Configure(GameOptions options)
