@@ -20,7 +20,18 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public Color32[] Pixels { get; }
+    public Color32[] Pixels { get; private set; }
+
+    /// <summary>
+    /// When false, the device drops the pixels once they are on the GPU (large atlases that never change):
+    /// the picture then lives only on the device, and <see cref="HasPixels"/> turns false.
+    /// </summary>
+    public bool KeepPixelsAfterUpload { get; set; } = true;
+
+    public bool HasPixels => Pixels.Length > 0;
+
+    /// <summary>Called by the device after an upload of a texture that does not keep its pixels.</summary>
+    public void ReleasePixels() => Pixels = Array.Empty<Color32>();
 
     /// <summary>Nearest-neighbour sampling (pixel art) when true, bilinear when false.</summary>
     public bool PointFilter { get; set; } = true;

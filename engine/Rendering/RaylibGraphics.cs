@@ -102,6 +102,12 @@ public sealed partial class RaylibGraphics : IGraphics
         if (texture.DeviceHandle is Texture2D existing && texture.DeviceVersion == texture.Version) return existing;
         if (texture.DeviceHandle is Texture2D old)
         {
+            // A texture whose pixels were released after upload keeps the picture it has on the device.
+            if (!texture.HasPixels)
+            {
+                texture.DeviceVersion = texture.Version;
+                return old;
+            }
             fixed (Color32* p = texture.Pixels) Raylib.UpdateTexture(old, p);
             texture.DeviceVersion = texture.Version;
             return old;
@@ -124,6 +130,7 @@ public sealed partial class RaylibGraphics : IGraphics
         texture.DeviceHandle = t;
         texture.DeviceVersion = texture.Version;
         _uploaded.Add(texture);
+        if (!texture.KeepPixelsAfterUpload) texture.ReleasePixels();
         return t;
     }
 

@@ -107,7 +107,8 @@ public sealed class SpriteAtlasBuilder
         if (width > MaxSize || texH > MaxSize)
             throw new InvalidOperationException($"Sprite atlas '{name}' needs {width}x{texH}, more than {MaxSize}.");
 
-        var tex = new Texture(width, Math.Max(texH, 1), name) { PointFilter = false, Repeat = false };
+        // Packed atlases never change once built: the device keeps the only copy.
+        var tex = new Texture(width, Math.Max(texH, 1), name) { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = false };
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         for (int i = 0; i < _items.Count; i++)
         {

@@ -185,7 +185,7 @@ public static class LightmapBaker
         var lightmaps = new LightmapData[atlasSizes.Count];
         for (int a = 0; a < textures.Length; a++)
         {
-            textures[a] = new Texture(atlasSizes[a], atlasSizes[a], $"Lightmap {a}") { PointFilter = false, Repeat = false };
+            textures[a] = new Texture(atlasSizes[a], atlasSizes[a], $"Lightmap {a}") { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = false };
             textures[a].Fill(new Color32(0, 0, 0, 255));
             lightmaps[a] = new LightmapData { Color = textures[a] };
         }

@@ -54,6 +54,10 @@ public sealed class LevelAssets : Component, IAssets
         _levelObject = SceneObject.Instantiate(template, _transform ?? Transform, Vector3.Zero, Quaternion.Identity, true);
         _level = _levelObject.GetComponent<Level>();
         _level?.SetNoob(true);
+        // The screen is covered while a level is built: the moment to give back what the last one and the
+        // start-up art left behind, rather than in the middle of play.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
     }
 
     public void Setup() => _level?.Initialize();
