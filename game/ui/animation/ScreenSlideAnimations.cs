@@ -176,10 +176,8 @@ public sealed class MainScreenAnimation : ScreenAnimated
 /// The levels and challenges screens' slide: the pages panel, the page bullets and the back button, on one curve.
 /// Routine-driven on scaled game time.
 /// </summary>
-public abstract class PagesScreenAnimation : ScreenAnimated
+public abstract class PagesScreenAnimation : SingleSlideScreenAnimation
 {
-    public enum State { Disable = 0, Show = 1, Idle = 2, Hide = 3 }
-
     private const float _PAGES_PANEL_Y = 804f;
     private const float _BULLETS_PANEL_Y = 0f;
     private const float _BACK_BUTTON_X = -192f;
@@ -191,17 +189,17 @@ public abstract class PagesScreenAnimation : ScreenAnimated
     public UIRect? _pagesPanelRectTransform;
     public UIRect? _bulletsPanelRectTransform;
     public UIRect? _backButtonRectTransform;
-    public AnimationCurve _animationCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     private Vector2 _pagesPanelPosition;
     private Vector2 _bulletsPanelPosition;
     private Vector2 _backButtonPosition;
     private float _pagesPanelDistance;
     private float _bulletsPanelDistance;
     private float _backButtonDistance;
-    private float _value;
-    private State _state;
 
-    public State CurrentState => _state;
+    protected override float ShowTime => _SHOW_TIME;
+    protected override float ShowTimeRatio => _SHOW_TIME_RATIO;
+    protected override float HideTime => _HIDE_TIME;
+    protected override float HideTimeRatio => _HIDE_TIME_RATIO;
 
     protected override void Awake()
     {
@@ -212,6 +210,44 @@ public abstract class PagesScreenAnimation : ScreenAnimated
         _bulletsPanelDistance = Slide.Distance(_bulletsPanelPosition, _BULLETS_PANEL_Y, true);
         _backButtonDistance = Slide.Distance(_backButtonPosition, _BACK_BUTTON_X, false);
     }
+
+    protected override void SetPositions()
+    {
+        Slide.Place(_pagesPanelRectTransform, _pagesPanelPosition, _pagesPanelDistance, true, _value);
+        Slide.Place(_bulletsPanelRectTransform, _bulletsPanelPosition, _bulletsPanelDistance, true, _value);
+        Slide.Place(_backButtonRectTransform, _backButtonPosition, _backButtonDistance, false, _value);
+    }
+}
+
+public sealed class LevelsScreenAnimation : PagesScreenAnimation
+{
+}
+
+public sealed class ChallengesScreenAnimation : PagesScreenAnimation
+{
+}
+
+/// <summary>
+/// A screen whose elements slide on one curve: in from the edges on show, out on hide, on scaled game time.
+/// Subclasses give their timings and place their elements in <see cref="ScreenAnimated.SetPositions"/>.
+/// </summary>
+public abstract class SingleSlideScreenAnimation : ScreenAnimated
+{
+    public enum State { Disable = 0, Show = 1, Idle = 2, Hide = 3 }
+
+    public AnimationCurve _animationCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    protected float _value;
+    private State _state;
+
+    public State CurrentState => _state;
+
+    protected abstract float ShowTime { get; }
+    protected abstract float ShowTimeRatio { get; }
+    protected abstract float HideTime { get; }
+    protected abstract float HideTimeRatio { get; }
+
+    /// <summary>True when the slide must not run now (it then stays where Show or Hide put it).</summary>
+    protected virtual bool IsFrozen => false;
 
     public override void Show(Action? callback)
     {
@@ -233,7 +269,7 @@ public abstract class PagesScreenAnimation : ScreenAnimated
         Play();
     }
 
-    private void Play()
+    protected virtual void Play()
     {
         StopAllRoutines();
         StartRoutine(PlayAnimation());
@@ -241,11 +277,12 @@ public abstract class PagesScreenAnimation : ScreenAnimated
 
     protected override IEnumerator PlayAnimation()
     {
+        if (IsFrozen) yield break;
         while (true)
         {
             if (_state == State.Show)
             {
-                if (_time >= _SHOW_TIME)
+                if (_time >= ShowTime)
                 {
                     _value = _MIN_VALUE;
                     SetPositions();
@@ -253,11 +290,11 @@ public abstract class PagesScreenAnimation : ScreenAnimated
                     HandleShowEnd?.Invoke();
                     yield break;
                 }
-                _value = _MAX_VALUE - _animationCurve.Evaluate(_time * _SHOW_TIME_RATIO);
+                _value = _MAX_VALUE - _animationCurve.Evaluate(_time * ShowTimeRatio);
             }
             else if (_state == State.Hide)
             {
-                if (_time >= _HIDE_TIME)
+                if (_time >= HideTime)
                 {
                     _value = _MAX_VALUE;
                     SetPositions();
@@ -265,7 +302,7 @@ public abstract class PagesScreenAnimation : ScreenAnimated
                     HandleHideEnd?.Invoke();
                     yield break;
                 }
-                _value = _animationCurve.Evaluate(_time * _HIDE_TIME_RATIO);
+                _value = _animationCurve.Evaluate(_time * HideTimeRatio);
             }
             else yield break;
             SetPositions();
@@ -275,19 +312,4 @@ public abstract class PagesScreenAnimation : ScreenAnimated
     }
 
     protected override void SetBackground() { }
-
-    protected override void SetPositions()
-    {
-        Slide.Place(_pagesPanelRectTransform, _pagesPanelPosition, _pagesPanelDistance, true, _value);
-        Slide.Place(_bulletsPanelRectTransform, _bulletsPanelPosition, _bulletsPanelDistance, true, _value);
-        Slide.Place(_backButtonRectTransform, _backButtonPosition, _backButtonDistance, false, _value);
-    }
-}
-
-public sealed class LevelsScreenAnimation : PagesScreenAnimation
-{
-}
-
-public sealed class ChallengesScreenAnimation : PagesScreenAnimation
-{
 }

@@ -10,10 +10,8 @@ namespace Morvane.Game;
 /// The gameplay screen's slide: the top panel, the menu and skip buttons, the weapon panel and the phone controls
 /// come in from the screen edges and leave the same way. Routine-driven on scaled game time.
 /// </summary>
-public sealed class GameplayScreenAnimation : ScreenAnimated
+public sealed class GameplayScreenAnimation : SingleSlideScreenAnimation
 {
-    public enum State { Disable = 0, Show = 1, Idle = 2, Hide = 3 }
-
     private const float _TOP_PANEL_Y = 168f;
     private const float _MENU_BUTTON_X = -144f;
     private const float _SKIP_BUTTON_X = 164f;
@@ -31,7 +29,6 @@ public sealed class GameplayScreenAnimation : ScreenAnimated
     public UIRect? _weaponPanelRectTransform;
     public UIRect? _mobileButtonsRectTransform;
     public UIRect? _mobileJoystickRectTransform;
-    public AnimationCurve _animationCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     private LevelManager? _levelManager;
     private Vector2 _topPanelRectPosition;
     private Vector2 _menuButtonRectPosition;
@@ -45,11 +42,15 @@ public sealed class GameplayScreenAnimation : ScreenAnimated
     private float _weaponPanelRectDistance;
     private float _mobileButtonsRectDistance;
     private float _mobileJoystickRectDistance;
-    private float _value;
-    private State _state;
-
-    public State CurrentState => _state;
     public float Value => _value;
+
+    protected override float ShowTime => _SHOW_TIME;
+    protected override float ShowTimeRatio => _SHOW_TIME_RATIO;
+    protected override float HideTime => _HIDE_TIME;
+    protected override float HideTimeRatio => _HIDE_TIME_RATIO;
+
+    // Nothing moves while an advertisement holds the screen.
+    protected override bool IsFrozen => LevelManagerLink.Refresh(ref _levelManager) is { IsAdsPause: true };
 
     protected override void Awake()
     {
@@ -67,70 +68,11 @@ public sealed class GameplayScreenAnimation : ScreenAnimated
         _mobileJoystickRectDistance = Slide.Distance(_mobileJoystickRectPosition, _MOBILE_JOYSTICK_X, false);
     }
 
-    public override void Show(Action? callback)
-    {
-        HandleShowEnd = callback;
-        _value = _MAX_VALUE;
-        SetPositions();
-        _time = _MIN_TIME;
-        _state = State.Show;
-        Play();
-    }
-
-    public override void Hide(Action? HideEndCallback, Action? GameplayStartedCallback)
-    {
-        HandleHideEnd = HideEndCallback;
-        _value = _MIN_VALUE;
-        SetPositions();
-        _time = _MIN_TIME;
-        _state = State.Hide;
-        Play();
-    }
-
-    private void Play()
+    protected override void Play()
     {
         StopAllRoutines();
         if (IsActiveAndEnabled) StartRoutine(PlayAnimation());
     }
-
-    protected override IEnumerator PlayAnimation()
-    {
-        // Nothing moves while an advertisement holds the screen.
-        if (LevelManagerLink.Refresh(ref _levelManager) is { IsAdsPause: true }) yield break;
-        while (true)
-        {
-            if (_state == State.Show)
-            {
-                if (_time >= _SHOW_TIME)
-                {
-                    _value = _MIN_VALUE;
-                    SetPositions();
-                    _state = State.Idle;
-                    HandleShowEnd?.Invoke();
-                    yield break;
-                }
-                _value = _MAX_VALUE - _animationCurve.Evaluate(_time * _SHOW_TIME_RATIO);
-            }
-            else if (_state == State.Hide)
-            {
-                if (_time >= _HIDE_TIME)
-                {
-                    _value = _MAX_VALUE;
-                    SetPositions();
-                    _state = State.Disable;
-                    HandleHideEnd?.Invoke();
-                    yield break;
-                }
-                _value = _animationCurve.Evaluate(_time * _HIDE_TIME_RATIO);
-            }
-            else yield break;
-            SetPositions();
-            _time += Time.DeltaTime;
-            yield return null;
-        }
-    }
-
-    protected override void SetBackground() { }
 
     protected override void SetPositions()
     {
