@@ -64,7 +64,7 @@ public sealed partial class Level
         _saveItems[^1] = save;
     }
 
-    partial void InitializeParts()
+    partial void InitializeSaveItems()
     {
         foreach (var save in _saveItems)
             if (save != null) save.Initialize();

@@ -40,15 +40,20 @@ public sealed partial class Level : Component
         if (Runtime.HasCurrent) Runtime.Current.FindModule<NavigationModule>()?.SetSurface(null);
     }
 
+    /// <summary>Save points, portals, enemies and springboards find the player, in that order.</summary>
     public void Initialize()
     {
         _crazySystem = Injector.GetVariable<StorageSystem>();
-        InitializeParts();
+        InitializeSaveItems();
+        InitializePortals();
+        InitializeEnemies();
+        InitializeSpringboards();
     }
 
-    public void Load() => LoadParts();
+    /// <summary>Play resumes after a defeat: broken platforms come back.</summary>
+    public void Load() => LoadCrumblingPlatforms();
 
-    public void SetNoob(bool isAlive) => SetNoobOnParts(isAlive);
+    public void SetNoob(bool isAlive) => SetNoobOnEnemies(isAlive);
 
     /// <summary>Every listed level sound plays at full volume when sounds are on, silent when off.</summary>
     public void SetAudio()
@@ -64,10 +69,13 @@ public sealed partial class Level : Component
             if (s != null) s.Mute = flag;
     }
 
-    // Item kinds hook in here as they join the game (save points, portals, enemies, springboards, crumbling platforms).
-    partial void InitializeParts();
-    partial void LoadParts();
-    partial void SetNoobOnParts(bool isAlive);
+    // Each family keeps its own list on this class in its own file and implements its hooks there.
+    partial void InitializeSaveItems();
+    partial void InitializePortals();
+    partial void InitializeEnemies();
+    partial void InitializeSpringboards();
+    partial void LoadCrumblingPlatforms();
+    partial void SetNoobOnEnemies(bool isAlive);
 
     /// <summary>Sun direction, sun colour and ambient colour of a look (shared by the live light and the bake).</summary>
     public static (Vector3 sunDirection, Color sun, Color ambient) Lighting(LevelLook look)
