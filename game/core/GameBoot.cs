@@ -77,6 +77,7 @@ public static class GameBoot
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Noob, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Ghost, false);
     }
 
     public static void RegisterTemplates()
