@@ -89,6 +89,7 @@ public static class GameBoot
         MenuContent.Register();
         NoobTemplates.Register();
         ItemTemplates.Register();
+        PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
     }

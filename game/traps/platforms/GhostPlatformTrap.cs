@@ -139,14 +139,8 @@ public sealed class GhostPlatformTrap : Component, IInteractable, IDamagable
     {
         _state = state;
         _animator?.SetInteger(_ANIMATOR_STATE, (int)state);
-        if (_body is not null) SetLayer(_body, IsSolid ? (int)Layers.Trap : (int)Layers.Ghost);
-    }
-
-    private static void SetLayer(SceneObject o, int layer)
-    {
-        o.Layer = layer;
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) SetLayer(children[i].SceneObject, layer);
+        // Only the body's own object: its contact trigger must keep meeting the player.
+        if (_body is not null) _body.Layer = IsSolid ? (int)Layers.Trap : (int)Layers.Ghost;
     }
 
     // --- How it is drawn ---------------------------------------------------------------------------------------
@@ -174,10 +168,19 @@ public sealed class GhostPlatformTrap : Component, IInteractable, IDamagable
     internal static void ApplyFade(SceneObject target, float fade) => target.GetComponent<GhostPlatformTrap>()?.SetFade(fade);
 }
 
-/// <summary>The contact trigger of a ghost platform: the player's body and feet hold it lit.</summary>
-public sealed class GhostPlatformCollider : Component
+/// <summary>
+/// The contact trigger of a ghost platform: the player's body and feet hold it lit. It wraps the platform, so the
+/// player's aim meets it first and it answers for the platform.
+/// </summary>
+public sealed class GhostPlatformCollider : Component, IInteractable
 {
     public GhostPlatformTrap? _ghostPlatformTrap;
+
+    public InteractState Select(WeaponState weaponState) => _ghostPlatformTrap?.Select(weaponState) ?? InteractState.Null;
+
+    public void Deselect() => _ghostPlatformTrap?.Deselect();
+
+    public void Interact(bool flag, Vector3 point, Action<int, int>? callback) => _ghostPlatformTrap?.Interact(flag, point, callback);
 
     protected override void OnTriggerEnter(Collider other)
     {
