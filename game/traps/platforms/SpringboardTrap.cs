@@ -5,7 +5,8 @@ namespace Morvane.Game;
 
 /// <summary>
 /// A springboard: the player's feet landing on it press it down and ask for the springboard jump, which the player
-/// takes on its next grounded step; leaving it lets it up and asks for the normal height again. One launch a landing.
+/// takes once it has stood its jump timeout on it; leaving it lets it up and asks for the normal height again. One
+/// launch a landing.
 /// </summary>
 public sealed class SpringboardTrap : Component
 {
@@ -42,6 +43,15 @@ public sealed class SpringboardTrap : Component
         Show(true);
         noob.SetJumpHeight(true);
         PlatformAudio.Play(_audioSystem, _audioSource, _triggerSound, true);
+    }
+
+    // The feet reach its trigger a moment before they touch down, and a jump asked for in the air is dropped: so the
+    // request stands for as long as the feet are on it. The launch itself takes the player off again.
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.Tag != Tags.NOOB_LEGS || !_isOn || _noobCharacter is null) return;
+        if (!_noobCharacter.IsGrounded || _noobCharacter.VerticalVelocity > 0f) return;
+        _noobCharacter.SetJumpHeight(true);
     }
 
     protected override void OnTriggerExit(Collider other)
