@@ -69,6 +69,7 @@ public static class GameBoot
     public static void RegisterScriptSteps()
     {
         RouteSteps.Register();
+        PlatformRouteSteps.Register();
     }
 
     /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
