@@ -92,6 +92,7 @@ public static class GameBoot
         ItemTemplates.Register();
         PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
+        LampBuilders.Register();
         FlowReport.Register();
     }
 
