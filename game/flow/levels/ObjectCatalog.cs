@@ -135,6 +135,7 @@ public static class ObjectCatalog
     private static readonly string[] PICKUP_TYPES = { "Idle", "Masked", "HiddenStop", "HiddenMove", "Box" };
     private static readonly string[] RED_GREEN = { "Red", "Green" };
     private static readonly string[] AXES = { "X", "Y", "Z" };
+    private static readonly string[] PLATFORM_STYLES = { "Wood", "Metal", "Stone" };
 
     private static readonly Dictionary<string, ObjectSchema> _schemas = Build();
 
@@ -297,8 +298,6 @@ public static class ObjectCatalog
             [Bool("spawn"), Float("chase", "6"), Float("stopChase", "12"), Links("points", "Waypoint", required: true)]);
 
     private static FieldSchema PlatformSize(string def = "1.6,0.4,1.6") => Vector("size", def);
-
-    private static readonly string[] PLATFORM_STYLES = { "Wood", "Metal", "Stone" };
 
     /// <summary>What a platform is made of: planks, a steel plate or dressed stone.</summary>
     private static FieldSchema Style(string def) => Choice("style", PLATFORM_STYLES, def);
