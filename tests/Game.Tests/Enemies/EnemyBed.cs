@@ -37,7 +37,7 @@ internal sealed class EnemyBed : IDisposable
         H = GameHarness.Boot();
         Manager = H.Get<LevelManager>()!;
         var parsed = LevelFile.Parse(ROOM + "\n" + objects, "level-01.lvl");
-        Assert.True(parsed.Level is not null, string.Join("\n", parsed.Errors));
+        Assert.True(parsed.Level is not null && parsed.Errors.Count == 0, string.Join("\n", parsed.Errors));
         var level = parsed.Level!;
         Resources.Register(LevelCatalog.TemplatePath(LevelKind.Story, 1), () => LevelBuilder.Build(level));
         Start();
