@@ -89,6 +89,7 @@ public static class GameBoot
         NoobTemplates.Register();
         ItemTemplates.Register();
         EnemyBuilders.Register();
+        LampBuilder.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
     }

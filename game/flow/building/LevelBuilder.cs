@@ -65,6 +65,7 @@ public static class LevelBuilder
         BuildMeshes(level, geometry, world);
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
+        LampBuilder.AddBakedLights(level, world);
         Bake(level, root, world);
 
         var items = new SceneObject("Items", root.Transform);
