@@ -88,8 +88,9 @@ public static class GameBoot
         MenuContent.Register();
         NoobTemplates.Register();
         ItemTemplates.Register();
+        EnemyBuilders.Register();
+        LampBuilder.Register();
         MenuCameraPoint.RegisterLevelObject();
-        LampBuilders.Register();
         FlowReport.Register();
     }
 
