@@ -88,6 +88,7 @@ public static class GameBoot
         MenuContent.Register();
         NoobTemplates.Register();
         ItemTemplates.Register();
+        TrapBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
     }
