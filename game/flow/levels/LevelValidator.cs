@@ -47,6 +47,7 @@ public static class LevelValidator
             Pickups(geometry);
             SpawnTraps();
             Puzzles();
+            TrapTimes();
         }
 
         private void Header()
@@ -296,6 +297,20 @@ public static class LevelValidator
             foreach (var p in _level.OfType("StonePuzzle"))
                 if (p.Has("grid") && p.Schema!.Field("grid")!.CheckSyntax(p.Raw("grid")) is null && !p.Raw("grid").Contains('s'))
                     ObjectError(p, "grid", "has no stone (s)");
+        }
+
+        private static readonly string[] _TRAP_TIMES = { "offset", "stop", "move", "off", "on" };
+
+        /// <summary>Rhythms run forwards: a negative hold, move or phase is a typo.</summary>
+        private void TrapTimes()
+        {
+            foreach (var o in _level.Objects)
+                foreach (var name in _TRAP_TIMES)
+                {
+                    if (o.Schema?.Field(name) is not { Kind: FieldKind.Float } || !o.Has(name)) continue;
+                    if (LevelValues.TryFloat(o.Raw(name), out var v) && v < 0f)
+                        ObjectError(o, name, $"{LevelValues.Format(v)} s; times are 0 or more");
+                }
         }
 
         private static string FieldList(ObjectSchema schema)

@@ -63,3 +63,21 @@ public sealed class ContactTrapTests
         Assert.Equal(Shake.Damage, Assert.Single(player.Blows));
     }
 }
+
+public sealed class TrapFieldTests
+{
+    [Fact]
+    public void A_negative_time_is_refused_naming_the_file_line_object_and_field()
+    {
+        var parsed = LevelFile.Parse("""
+            level 4
+            name "Sawmill"
+            spawn at=0,0,0
+            object Spikes id=sp at=0,0,0 off=1 on=-0.5
+            object Saw id=saw at=0,0,2 segments=4 stop=-1
+            """, "level-04.lvl");
+        var errors = LevelValidator.Validate(parsed.Level!);
+        Assert.Contains("level-04.lvl:4: Spikes 'sp', field 'on': -0.5 s; times are 0 or more", errors);
+        Assert.Contains("level-04.lvl:5: Saw 'saw', field 'stop': -1 s; times are 0 or more", errors);
+    }
+}
