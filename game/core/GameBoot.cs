@@ -90,6 +90,7 @@ public static class GameBoot
         ItemTemplates.Register();
         EnemyBuilders.Register();
         LampBuilder.Register();
+        TrapBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
     }

@@ -218,12 +218,13 @@ public static class ObjectCatalog
             // Traps.
             new("Blade", "BladeTrap", "a swinging or spinning blade",
                 [Choice("type", new[] { "Type1", "Type2" }, "Type1"), Bool("spin"), Float("velocity", "180"),
-                 Float("offset", "0"), Float("stop", "1"), Float("move", "1"), Float("left", "-60"), Float("right", "60")]),
+                 Float("offset", "0"), Float("stop", "1"), Float("move", "1"), Float("left", "-60"), Float("right", "60"),
+                 Float("length", "2.4"), Curve()]),
             Shuttle("Saw", "SawTrap", "a saw sliding along a slot", 3),
-            Shuttle("Roller", "RollerTrap", "a roller rolling along a track", 1),
+            Shuttle("Roller", "RollerTrap", "a roller rolling along a track", 1, Float("length", "1.6")),
             new("Column", "ColumnTrap", "a column sinking and rising on a rhythm",
                 [Int("segments", 1, 100, required: true), Float("offset", "0"), Float("stop", "1"), Float("move", "1"),
-                 Vector("size", "0.8,2.4,0.8")]),
+                 Vector("size", "0.8,2.4,0.8"), Curve()]),
             TwoPhase("Spikes", "SpikeTrap", "spikes that come up on a rhythm"),
             TwoPhase("Grill", "GrillTrap", "a flame grill on a rhythm"),
             new("Lava", "LavaTrap", "a lava trigger, always deadly", [Vector("size", "", required: true)]),
@@ -284,12 +285,15 @@ public static class ObjectCatalog
         new(type, component, "a container that reveals its item when opened",
             [Link("item", Showables), Vector("spot", "0,0.4,0")]);
 
-    private static ObjectSchema Shuttle(string type, string component, string summary, int minSegments) =>
+    private static ObjectSchema Shuttle(string type, string component, string summary, int minSegments, params FieldSchema[] more) =>
         new(type, component, summary,
-            [Int("segments", minSegments, 100, required: true), Float("offset", "0"), Float("stop", "1"), Float("move", "1")]);
+            [Int("segments", minSegments, 100, required: true), Float("offset", "0"), Float("stop", "1"), Float("move", "1"), Curve(), .. more]);
 
     private static ObjectSchema TwoPhase(string type, string component, string summary) =>
-        new(type, component, summary, [Float("offset", "0"), Float("off", "1"), Float("on", "1")]);
+        new(type, component, summary, [Float("offset", "0"), Float("off", "1"), Float("on", "1"), Vector("size", "1.6,0.6,1.6")]);
+
+    /// <summary>How a shuttle trap moves between its ends: at an even speed, or easing in and out.</summary>
+    private static FieldSchema Curve() => Choice("curve", new[] { TrapCurves.LINEAR, TrapCurves.SMOOTH }, TrapCurves.SMOOTH);
 
     private static ObjectSchema Enemy(string type, string component) =>
         new(type, component, "an enemy patrolling its waypoints",
