@@ -246,22 +246,23 @@ public static class ObjectCatalog
             // Platforms.
             new("Platform", "PlatformTrap", "a shuttle platform on a fixed rhythm",
                 [Choice("axis", AXES, "", required: true), Int("segments", 1, 100, required: true),
-                 Float("offset", "0"), Float("stop", "1"), Float("move", "2"), PlatformSize()]),
+                 Float("offset", "0"), Float("stop", "1"), Float("move", "2"), PlatformSize(), Style("Wood")]),
             new("ControlPlatform", "ControlPlatform", "a platform driven by control buttons",
                 [Choice("axis", AXES, "", required: true), Int("end", 1, 100, required: true),
-                 Int("start", 0, 100, def: "0"), Float("velocity", "1.6"), PlatformSize()]),
+                 Int("start", 0, 100, def: "0"), Float("velocity", "1.6"), PlatformSize(), Style("Metal")]),
             new("Elevator", "Elevator", "a lift driven by its call buttons between its sensors",
-                [Float("velocity", "1.6"), PlatformSize("2.4,0.4,2.4")]),
-            new("ElevatorSensor", "ElevatorCollider", "end-of-travel sensor of an elevator",
+                [Float("velocity", "1.6"), PlatformSize("2.4,0.4,2.4"),
+                 Choice("rails", new[] { "None", "X", "Z" }, "None")]),
+            new("ElevatorSensor", "ElevatorCollider", "end-of-travel sensor of an elevator: the lift stops with its underside at this height",
                 [Choice("direction", new[] { "Top", "Bottom" }, "", required: true),
                  Link("button", "ElevatorButton", required: true)]),
             new("MobilePlatform", "MobilePlatform", "a platform driven along X and Z by joystick buttons",
                 [Float("velocity", "1.6"), PlatformSize("2.4,0.4,2.4")]),
-            new("AxisSensor", "AxisPlatformCollider", "end-of-travel sensor of a mobile platform's drive",
+            new("AxisSensor", "AxisPlatformCollider", "end-of-travel sensor of a mobile platform's drive: its centre stops here",
                 [Link("button", "JoystickButton", required: true)]),
             new("FallingPlatform", "FallingPlatformTrap", "a platform that sinks under the player",
                 [Int("max", 1, 100, required: true), Int("start", 0, 100, def: "0"), Float("velocity", "1.6"),
-                 Bool("popup"), Links("partners", "FallingPlatform"), PlatformSize()]),
+                 Bool("popup"), Links("partners", "FallingPlatform"), PlatformSize(), Style("Wood")]),
             new(CRUMBLING_PLATFORM, "CrumblingPlatformTrap", "a platform that gives way 0.6 s after 0.6 s of standing",
                 [PlatformSize()]),
             new("GhostPlatform", "GhostPlatformTrap", "a platform that exists for a while after being lit",
@@ -300,6 +301,11 @@ public static class ObjectCatalog
             [Bool("spawn"), Float("chase", "6"), Float("stopChase", "12"), Links("points", "Waypoint", required: true)]);
 
     private static FieldSchema PlatformSize(string def = "1.6,0.4,1.6") => Vector("size", def);
+
+    private static readonly string[] PLATFORM_STYLES = { "Wood", "Metal", "Stone" };
+
+    /// <summary>What a platform is made of: planks, a steel plate or dressed stone.</summary>
+    private static FieldSchema Style(string def) => Choice("style", PLATFORM_STYLES, def);
 
     private static FieldSchema Int(string name, int min, int max, bool required = false, string def = "0") =>
         new() { Name = name, Kind = FieldKind.Int, Min = min, Max = max, Required = required, Default = def };
