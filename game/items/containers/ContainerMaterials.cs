@@ -13,8 +13,8 @@ public static class ContainerMaterials
     public static Material Stone => ItemMaterials.Stone;
     public static Material Keyhole => ItemMaterials.Ink;
     public static Material Brass => DoorMaterials.Brass;
-    public static Material Paint => Get("Container Paint", () => new Material("Container Paint", Color.FromHex("#6F9FB8"), TextureLibrary.Get("wood")));
-    public static Material PaintDark => Get("Container Paint Dark", () => new Material("Container Paint Dark", Color.FromHex("#557F96"), TextureLibrary.Get("wood")));
+    public static Material Paint => Get("Container Paint", () => new Material("Container Paint", Color.FromHex("#C8DCE6"), TextureLibrary.Get("planks")));
+    public static Material PaintDark => Get("Container Paint Dark", () => new Material("Container Paint Dark", Color.FromHex("#9CB8C8"), TextureLibrary.Get("planks")));
     public static Material ChestWood => Get("Container Chest Wood", () => new Material("Container Chest Wood", Color.FromHex("#9C6036"), TextureLibrary.Get("planks")));
     public static Material Shadow => Get("Container Shadow", () => new Material("Container Shadow", Color.FromHex("#1E1814")) { Unlit = true });
     public static Material Porcelain => Get("Container Porcelain", () => new Material("Container Porcelain", Color.FromHex("#F2F4F7")) { Emission = new Color(0.06f, 0.06f, 0.07f) });
