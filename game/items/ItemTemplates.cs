@@ -36,6 +36,7 @@ public static class ItemTemplates
         ButtonModels.Register();
         ItemBuilders.Register();
         DoorBuilders.Register();
+        ButtonBuilders.Register();
     }
 
     // --- Pickups ---------------------------------------------------------------------------------------------

@@ -51,6 +51,7 @@ public static class LevelValidator
             Pickups(geometry);
             SpawnTraps();
             Puzzles();
+            ButtonGroups();
             // Walking the level only means something once the rest of it holds.
             if (reachability && geometry is not null && Errors.Count == 0) Errors.AddRange(LevelReachability.Check(_level, geometry));
         }
@@ -302,6 +303,19 @@ public static class LevelValidator
             foreach (var p in _level.OfType("StonePuzzle"))
                 if (p.Has("grid") && p.Schema!.Field("grid")!.CheckSyntax(p.Raw("grid")) is null && !p.Raw("grid").Contains('s'))
                     ObjectError(p, "grid", "has no stone (s)");
+        }
+
+        // Only a master listens to its group: a group listed elsewhere is never counted, and a brazier master needs its list.
+        private void ButtonGroups()
+        {
+            foreach (var o in _level.Objects)
+            {
+                if (o.Schema is not { } schema || schema.Field("master") is null || schema.Field("buttons") is null) continue;
+                bool master = o.Has("master") && LevelValues.ParseBool(o.Raw("master")) == true;
+                bool listed = o.Has("buttons") && o.Raw("buttons").Length > 0;
+                if (listed && !master) ObjectError(o, "buttons", "only a master lists its group; add master=true");
+                else if (master && !listed && o.Type == "FlameButton") ObjectError(o, "buttons", "a master brazier lists the braziers of its group (itself too)");
+            }
         }
 
         private static string FieldList(ObjectSchema schema)
