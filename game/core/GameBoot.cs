@@ -89,6 +89,7 @@ public static class GameBoot
         NoobTemplates.Register();
         ItemTemplates.Register();
         MenuCameraPoint.RegisterLevelObject();
+        LampBuilders.Register();
         FlowReport.Register();
     }
 
