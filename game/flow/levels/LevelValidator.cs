@@ -52,6 +52,7 @@ public static class LevelValidator
             SpawnTraps();
             Puzzles();
             TrapTimes();
+            ButtonGroups();
             // Walking the level only means something once the rest of it holds.
             if (reachability && geometry is not null && Errors.Count == 0) Errors.AddRange(LevelReachability.Check(_level, geometry));
         }
@@ -317,6 +318,19 @@ public static class LevelValidator
                     if (LevelValues.TryFloat(o.Raw(name), out var v) && v < 0f)
                         ObjectError(o, name, $"{LevelValues.Format(v)} s; times are 0 or more");
                 }
+        }
+
+        // Only a master listens to its group: a group listed elsewhere is never counted, and a brazier master needs its list.
+        private void ButtonGroups()
+        {
+            foreach (var o in _level.Objects)
+            {
+                if (o.Schema is not { } schema || schema.Field("master") is null || schema.Field("buttons") is null) continue;
+                bool master = o.Has("master") && LevelValues.ParseBool(o.Raw("master")) == true;
+                bool listed = o.Has("buttons") && o.Raw("buttons").Length > 0;
+                if (listed && !master) ObjectError(o, "buttons", "only a master lists its group; add master=true");
+                else if (master && !listed && o.Type == "FlameButton") ObjectError(o, "buttons", "a master brazier lists the braziers of its group (itself too)");
+            }
         }
 
         private static string FieldList(ObjectSchema schema)

@@ -135,6 +135,8 @@ public static class ObjectCatalog
     private static readonly string[] PICKUP_TYPES = { "Idle", "Masked", "HiddenStop", "HiddenMove", "Box" };
     private static readonly string[] RED_GREEN = { "Red", "Green" };
     private static readonly string[] AXES = { "X", "Y", "Z" };
+    /// <summary>Where a button stands; left out, a button on a floor gets a pedestal and one placed higher is on a wall.</summary>
+    private static readonly string[] MOUNTS = { "Wall", "Pedestal", "Floor" };
 
     private static readonly Dictionary<string, ObjectSchema> _schemas = Build();
 
@@ -185,31 +187,33 @@ public static class ObjectCatalog
             new("MetalBox", "MetalBoxItem", "a heavy box to carry, drop and throw", []),
 
             // Buttons.
-            new("Button", "ButtonItem", "a simple button or floor switch", [Links("items", Operables)]),
+            new("Button", "ButtonItem", "a simple button or floor switch (mount=Floor: stepping on it presses it)",
+                [Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("BarrierButton", "BarrierButtonItem", "colour switch of the barriers",
                 [Bool("master"), Choice("state", RED_GREEN, "Red"), Links("buttons", "BarrierButton"),
                  Links("barriers", "Barrier")]),
-            new("ControlButton", "ControlButtonItem", "three-way control of a driven platform",
-                [Bool("master"), Choice("state", new[] { "Off", "Red", "Green" }, "Off"),
-                 Links("buttons", "ControlButton"), Links("items", Operables)]),
+            new("ControlButton", "ControlButtonItem", "three-way control of a driven platform; the first press runs it the other way from state",
+                [Bool("master"), Choice("state", new[] { "Off", "Red", "Green" }, "Red"),
+                 Links("buttons", "ControlButton"), Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("ElevatorButton", "ElevatorButtonItem", "call button of an elevator",
                 [Choice("direction", new[] { "Top", "Bottom" }, "", required: true),
                  Link("item", "Elevator", required: true), Bool("mounted", "true")]),
             new("FlameButton", "FlameButtonItem", "a brazier lit with the torch",
                 [Bool("master"), Choice("type", new[] { "Const", "Switch", "Timer" }, "Switch"),
                  Int("time", 1, 600, def: "10"), Links("buttons", "FlameButton"), Links("items", Operables)]),
-            new("GoldButton", "GoldButtonItem", "one press per move", [Link("item", Operables, required: true)]),
+            new("GoldButton", "GoldButtonItem", "one press per move",
+                [Link("item", Operables, required: true), Choice("mount", MOUNTS, "")]),
             new("JoystickButton", "JoystickButtonItem", "one direction of a mobile platform's two-button drive",
                 [Choice("direction", new[] { "Forward", "Backward" }, "", required: true),
                  Choice("axis", new[] { "X", "Z" }, "", required: true), Link("partner", "JoystickButton"),
                  Link("item", "MobilePlatform", required: true), Bool("mounted", "true")]),
             new("PowerButton", "PowerButtonItem", "all of the group must be switched on once",
-                [Bool("master"), Links("buttons", "PowerButton"), Links("items", Operables)]),
+                [Bool("master"), Links("buttons", "PowerButton"), Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("PressureButton", "PressureButtonItem", "a floor plate held down by the player or a box",
                 [Bool("master"), Links("buttons", "PressureButton"), Links("items", Operables)]),
             new("SwitchButton", "SwitchButtonItem", "a toggle; all of the group green opens",
                 [Bool("master"), Bool("broken"), Choice("state", RED_GREEN, "Red"), Links("buttons", "SwitchButton"),
-                 Links("items", Operables)]),
+                 Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("ButtonPuzzle", "PuzzleButtonMaster", "grid of buttons that flip their neighbours: o button, x pressed by the scramble, . hole",
                 [Grid("grid", "ox.", required: true), Float("step", "0.8"), Links("items", Operables)]),
             new("StonePuzzle", "StoneTrapMaster", "push-stone grid: o tile, s tile with a stone, . nothing",
