@@ -34,6 +34,9 @@ public sealed class FrameStats
     /// <summary>The longest frame behind the cover (0 when there was none).</summary>
     public float LoadMaxMs => _loadMaxMs;
 
+    /// <summary>From the start of the process to the end of the first frame of play (0 until there was one).</summary>
+    public double FirstPlayFrameMs { get; private set; }
+
     public void BeginFrame()
     {
         _frameStartTicks = Stopwatch.GetTimestamp();
@@ -50,9 +53,23 @@ public sealed class FrameStats
             if (ms > _loadMaxMs) _loadMaxMs = ms;
             return;
         }
+        if (_frameMs.Count == 0) FirstPlayFrameMs = SinceProcessStart();
         _frameMs.Add(ms);
         _playAlloc += GC.GetAllocatedBytesForCurrentThread() - _frameStartAlloc;
         _allocAtFrameEnd.Add(_playAlloc);
+    }
+
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or PlatformNotSupportedException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>A percentile of the play frames' times (0 when there were none).</summary>

@@ -90,6 +90,7 @@ public static class GameBoot
         ItemTemplates.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
+        LevelBuildTimes.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()

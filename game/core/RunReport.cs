@@ -45,6 +45,7 @@ public static class RunReport
             w.WriteNumber("max", Math.Round(stats.Max, 3));
             w.WriteEndObject();
             w.WriteNumber("loadMs", Math.Round(stats.LoadMaxMs, 3));
+            w.WriteNumber("startMs", Math.Round(stats.FirstPlayFrameMs, 1));
             w.WriteNumber("allocBytesPerFrame", Math.Round(stats.AllocBytesPerFrame, 1));
             w.WriteNumber("peakResidentMB", Math.Round(PeakResidentBytes() / (1024.0 * 1024.0), 1));
             w.WriteEndObject();
