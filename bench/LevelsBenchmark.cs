@@ -16,7 +16,7 @@ namespace Morvane.Bench;
 public sealed class LevelsBenchmark : IBenchmark
 {
     public string Name => "levels";
-    public string Description => "every level from a cold start, headless and windowed: frame p50/p95/p99/max, B/frame, build, RSS [--only level-05] [--headless|--window] [--no-scripts]";
+    public string Description => "every level from a cold start, headless and windowed: frame p50/p95/p99/max, B/frame, build, RSS [--only level-05] [--headless|--window] [--no-scripts] [--game DLL]";
 
     private sealed record Result(double P50, double P95, double P99, double Max, double Alloc, double BuildMs, double LoadMs,
         double RssMb, int Frames, double WallS, int Exit);
@@ -27,7 +27,7 @@ public sealed class LevelsBenchmark : IBenchmark
         bool headless = !args.Contains("--window");
         bool window = !args.Contains("--headless");
         bool scripts = !args.Contains("--no-scripts");
-        var game = GameCommand();
+        var game = GameCommand(BenchArgs.Text(args, "--game"));
         if (window && !BenchArgs.HasDisplay && !HasXvfb())
         {
             Console.WriteLine("warning: no display and no xvfb-run: the windowed runs are left out.");
@@ -181,9 +181,13 @@ public sealed class LevelsBenchmark : IBenchmark
         return path;
     }
 
-    /// <summary>The game as built (its own output folder, as `dotnet run --project game` uses), else the bench's copy.</summary>
-    private static List<string> GameCommand()
+    /// <summary>
+    /// The game as built (its own output folder, as `dotnet run --project game` uses), else the bench's copy;
+    /// --game DLL names another build (one kept aside to compare with).
+    /// </summary>
+    private static List<string> GameCommand(string? dllPath)
     {
+        if (dllPath is not null) return new List<string> { "dotnet", Path.GetFullPath(dllPath) };
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
         var gameBin = RepoFolder(Path.Combine("game", "bin", config, "net10.0"));
         var dll = gameBin is not null && File.Exists(Path.Combine(gameBin, "Morvane.Game.dll"))
