@@ -45,6 +45,7 @@ public sealed class LevelsBenchmark : IBenchmark
 
         foreach (var (kind, index) in LevelCatalog.All())
         {
+            if (kind == LevelKind.Menu) continue;
             string stem = LevelCatalog.Stem(kind, index);
             if (only is not null && only != stem) continue;
             string? finish = scripts ? FinishingScript(kind, index) : null;

@@ -26,6 +26,9 @@ public sealed class RenderOverheadBenchmark : IBenchmark
 
     private const int BLOCK = 60;
 
+    /// <summary>The last frame's time until its draws were handed over (before the swap that finishes them).</summary>
+    private static double Submitted;
+
     public void Run(string[] args)
     {
         if (BenchArgs.NeedsDisplay(Name, args)) return;
@@ -59,7 +62,10 @@ public sealed class RenderOverheadBenchmark : IBenchmark
 
         var ours = new List<double>(frames);
         var theirs = new List<double>(frames);
+        var ourSubmit = new List<double>(frames);
+        var bareSubmit = new List<double>(frames);
         RenderStats stats = default;
+        long built = 0, kept = 0, mergedVertices = 0;
         // Warm both up over the first block, then take turns block by block over the same poses.
         for (int i = 0; i < BLOCK; i++) { path.Apply(camera.Transform, i, frames); OurFrame(module, graphics, sky, null); }
         for (int i = 0; i < BLOCK; i++) bare.Frame(path.Pose(i, frames), camera, sky, null);
@@ -70,17 +76,27 @@ public sealed class RenderOverheadBenchmark : IBenchmark
             {
                 path.Apply(camera.Transform, i, frames);
                 ours.Add(OurFrame(module, graphics, sky, Shot(shots, i, frames, "game")));
+                ourSubmit.Add(Submitted);
                 stats = module.LastFrame;
+                built += stats.BatchesBuilt;
+                kept += stats.BatchesKept;
+                mergedVertices += stats.BatchedVertices;
             }
-            for (int i = start; i < end; i++) theirs.Add(bare.Frame(path.Pose(i, frames), camera, sky, Shot(shots, i, frames, "bare")));
+            for (int i = start; i < end; i++)
+            {
+                theirs.Add(bare.Frame(path.Pose(i, frames), camera, sky, Shot(shots, i, frames, "bare")));
+                bareSubmit.Add(Submitted);
+            }
         }
 
         double ourP50 = Stats.Percentile(ours, 50), bareP50 = Stats.Percentile(theirs, 50);
         Console.WriteLine($"level: {file}, {options.Width}x{options.Height}, {frames} frames a loop on one camera path ({path.Waypoints} waypoints)");
         Console.WriteLine($"game renderer: {stats.DrawCalls} draws, {stats.Triangles} triangles on screen ({stats.Renderers} renderers, {stats.Culled} culled, {stats.Batched} joined)");
+        Console.WriteLine($"small draws joined: per frame {built / (double)frames:0.0} groups merged again ({mergedVertices / (double)frames:0} vertices), {kept / (double)frames:0.0} kept as they were");
         Console.WriteLine($"bare Raylib:   {bare.Meshes} meshes (one per material), {bare.Triangles} triangles, nothing culled");
         Console.WriteLine($"game renderer frame: p50 {ourP50:0.000} ms, p95 {Stats.Percentile(ours, 95):0.000} ms, p99 {Stats.Percentile(ours, 99):0.000} ms, max {ours.Max():0.000} ms");
         Console.WriteLine($"bare Raylib frame:   p50 {bareP50:0.000} ms, p95 {Stats.Percentile(theirs, 95):0.000} ms, p99 {Stats.Percentile(theirs, 99):0.000} ms, max {theirs.Max():0.000} ms");
+        Console.WriteLine($"of which submission (before the swap): game p50 {Stats.Percentile(ourSubmit, 50):0.000} ms, bare p50 {Stats.Percentile(bareSubmit, 50):0.000} ms");
         Console.WriteLine($"ratio p95: {Stats.Percentile(ours, 95) / Stats.Percentile(theirs, 95):0.00} x");
         bare.Dispose();
         host.Close(rt);
@@ -111,6 +127,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         module.Render(graphics);
         graphics.EndFrame();
         if (shot is not null) SaveScreen(shot);
+        Submitted = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
@@ -286,6 +303,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
             }
             Raylib.EndMode3D();
             if (shot is not null) SaveScreen(shot);
+            Submitted = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Raylib.EndDrawing();
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
