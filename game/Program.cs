@@ -57,6 +57,7 @@ public static class Program
             Title = TITLE,
             InputScript = script
         });
+        host.Stats.IsLoading = new RunReport.CoverWatch().IsLoading;
         try
         {
             host.Open(runtime);

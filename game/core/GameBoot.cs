@@ -96,6 +96,7 @@ public static class GameBoot
         PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
+        LevelBuildTimes.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()
