@@ -22,7 +22,7 @@ public struct RenderStats
 /// Its <see cref="Order"/> is 100: modules that draw the interface use a higher order, so they
 /// draw after the scene, over it.
 /// </summary>
-public sealed class RenderModule : EngineModule
+public sealed partial class RenderModule : EngineModule
 {
     public const int ORDER = 100;
 
@@ -131,6 +131,7 @@ public sealed class RenderModule : EngineModule
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
+                if (c.Overlay) continue;
                 bool tagged = c.SceneObject.Tag == Camera.MAIN_CAMERA_TAG;
                 if (best is null || (tagged && !bestTagged) || (tagged == bestTagged && c.Depth > best.Depth))
                 {
@@ -187,6 +188,7 @@ public sealed class RenderModule : EngineModule
         }
         var stats = Gather(camera);
         Submit(graphics, camera, ref stats);
+        if (!ReferenceEquals(camera, CameraOverride)) RenderOverlays(graphics, ref stats);
         LastFrame = stats;
     }
 

@@ -59,6 +59,7 @@ public static class GameScene
         manager._cameraAssets = cameraAssets;
         manager._environment = options.Phone ? EnvironmentMode.Mobile : EnvironmentMode.Desktop;
         manager._touchControls = touch;
+        managerObject.AddComponent<PlayInterruptions>();
         managerObject.SetActive(true);
 
         if (options.Level is int level) LevelStart.Add(level, GameplayType.Level);
