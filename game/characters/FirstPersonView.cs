@@ -114,7 +114,16 @@ public sealed class FirstPersonView : Component
     {
         var main = _levelManager?.CameraAssets?.GameCamera ?? Camera.Main;
         if (main is not null) main.CullingMask = FirstPersonMask(main.CullingMask);
+        ApplyFieldOfView();
         ResetSteps();
+    }
+
+    /// <summary>The player's field of view on the first-person rig; the hand keeps its own, so it never stretches.</summary>
+    public void ApplyFieldOfView()
+    {
+        var rig = _levelManager?.CameraAssets?._virtualCamera;
+        var storage = Bound.Find<StorageSystem>();
+        if (rig is not null && storage is not null) rig.FieldOfView = storage.FieldOfView;
     }
 
     protected override void OnDisable() => SetFollowOffset(Vector3.Zero);

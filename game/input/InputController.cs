@@ -20,6 +20,7 @@ public sealed class InputController : Component
     private IControllable? _controllable;
     private bool _isTouch0;
     private bool _isTouch1;
+    private bool _isInvertLook;
 
     private Action<InputActionContext>? _jumpHandler, _actionHandler, _hitHandler, _weaponHandler,
         _weapon1Handler, _weapon2Handler, _weapon3Handler, _menuHandler, _touch0Handler, _touch1Handler,
@@ -39,6 +40,7 @@ public sealed class InputController : Component
         {
             Log.PrintError($"[InputController] {e.Message} The player gets no input.", this);
         }
+        ApplySettings();
         _controllable = GetComponent<IControllable>();
         _controllable?.SetMoveInput(Vector2.Zero);
         _controllable?.SetLookInput(Vector2.Zero);
@@ -101,6 +103,15 @@ public sealed class InputController : Component
         else action.Performed -= handler;
     }
 
+    /// <summary>The player's keys and inverted look, from the save store (read when the player spawns).</summary>
+    public void ApplySettings()
+    {
+        var storage = Bound.Find<StorageSystem>();
+        if (storage is null) return;
+        _isInvertLook = storage.InvertLook;
+        _gameInput?.ApplyKeyBindings(storage.KeyBindings);
+    }
+
     public void EnableInput() => _gameInput?.Enable();
 
     public void DisableInput() => _gameInput?.Disable();
@@ -123,13 +134,15 @@ public sealed class InputController : Component
         if (IsDesktop)
         {
             _controllable.SetMoveInput(g.Move.ReadValue<Vector2>());
-            _controllable.SetLookInput(g.Look.ReadValue<Vector2>());
+            _controllable.SetLookInput(Inverted(g.Look.ReadValue<Vector2>()));
             return;
         }
         // The first touch wins when both are on the look side.
-        if (_isTouch0) _controllable.SetLookInput(g.Look0.ReadValue<Vector2>());
-        else if (_isTouch1) _controllable.SetLookInput(g.Look1.ReadValue<Vector2>());
+        if (_isTouch0) _controllable.SetLookInput(Inverted(g.Look0.ReadValue<Vector2>()));
+        else if (_isTouch1) _controllable.SetLookInput(Inverted(g.Look1.ReadValue<Vector2>()));
     }
+
+    private Vector2 Inverted(Vector2 look) => _isInvertLook ? new Vector2(look.X, -look.Y) : look;
 
     private void HandleTouch0(InputActionContext context)
     {

@@ -86,7 +86,7 @@ public sealed class SettingsScreenController : Controller<SettingsScreenModel>
 }
 
 /// <summary>The settings window: look sensitivity, music and sounds, and the language, credits, reset and OK buttons.</summary>
-public sealed class SettingsScreenView : Window<SettingsScreenModel>
+public sealed class SettingsScreenView : Window<SettingsScreenModel>, ICancelHandler
 {
     private const int _ON_NORMAL_SPRITE_INDEX = 0;
     private const int _ON_PRESSED_SPRITE_INDEX = 1;
@@ -243,6 +243,9 @@ public sealed class SettingsScreenView : Window<SettingsScreenModel>
     }
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnOkButtonClick();
 }
 
 /// <summary>Plays the button sound when the look slider it sits on is released.</summary>

@@ -40,6 +40,7 @@ internal static class SettingsLayouts
         var t = panel.Transform;
         var title = DialogKit.Title(t, LanguagesData.SETTINGS_ENGLISH, 440f * k, k);
         var look = DialogKit.LookRow(t, -120f * k, 480f * k, k);
+        look.IsDefaultFocus = true;
         float side = 150f * k;
         var music = ScreenKit.Button("MusicButton", t, ScreenArt.Switch("music"), ScreenKit.Top, new Vector2(-95f * k, -250f * k), new Vector2(side, side));
         var sounds = ScreenKit.Button("SoundsButton", t, ScreenArt.Switch("sounds"), ScreenKit.Top, new Vector2(95f * k, -250f * k), new Vector2(side, side));
@@ -76,6 +77,7 @@ internal static class SettingsLayouts
         var (englishPanel, english) = LanguageChoice(t, "English", "flag.en", ScreenArt.Caption("english", "en"), new Vector2(-150f * k, -90f * k), k);
         var (russianPanel, russian) = LanguageChoice(t, "Russian", "flag.ru", ScreenArt.Caption("russian", "ru"), new Vector2(150f * k, -90f * k), k);
         var ok = DialogKit.IconButton("OkButton", t, ButtonColor.Green, "check", ScreenKit.Bottom, new Vector2(0f, 48f * k), 150f * k);
+        ok.IsDefaultFocus = true;
         return (panel, title, englishPanel, russianPanel, english, russian, ok);
     }
 
@@ -107,6 +109,8 @@ internal static class SettingsLayouts
         (view._mobileResetText, view._mobileResetShadow, view._mobileMessageText, view._mobileMessageShadow) = (m.title.Text, m.title.Shadow, m.message.Text, m.message.Shadow);
         (view._desktopNoButton, view._desktopYesButton) = PlayDialogLayouts.TwoButtons(d.panel.Transform, 1f, ("NoButton", ButtonColor.Red, "close"), ("YesButton", ButtonColor.Green, "check"));
         (view._mobileNoButton, view._mobileYesButton) = PlayDialogLayouts.TwoButtons(m.panel.Transform, DialogKit.PHONE, ("NoButton", ButtonColor.Red, "close"), ("YesButton", ButtonColor.Green, "check"));
+        // Deleting every save is never one careless press away.
+        view._desktopNoButton.IsDefaultFocus = view._mobileNoButton.IsDefaultFocus = true;
         return ScreenKit.Finish(root);
     }
 
@@ -131,6 +135,7 @@ internal static class SettingsLayouts
         var title = DialogKit.Title(t, LanguagesData.CREDITS_ENGLISH, 420f * k, k);
         var body = ScreenKit.Body("Body", t, LanguagesData.CREDITS_TEXT_ENGLISH, 40f * k, ScreenKit.LightText, ScreenKit.Top, new Vector2(0f, -88f * k), new Vector2(size.X - 80f * k, size.Y - 300f * k));
         var (email, ok) = PlayDialogLayouts.TwoButtons(t, k, ("EmailButton", ButtonColor.Blue, "mail"), ("OkButton", ButtonColor.Green, "check"));
+        ok.IsDefaultFocus = true;
         return (panel, title, body, email, ok);
     }
 }

@@ -5,16 +5,21 @@ using Morvane.Framework;
 namespace Morvane.Game;
 
 /// <summary>
-/// What the desktop does to play behind the player's back. When the window loses focus the music goes quiet until
-/// it is back, and in play the pause menu opens, as if the player had pressed the menu key; a gamepad unplugged in
-/// play does the same, its silence lasting until the pad is back or the menu closes. Every frame it also lets the
-/// level manager settle the cursor.
+/// The desktop around play. When the window loses focus the music goes quiet until it is back, and in play the pause
+/// menu opens, as if the player had pressed the menu key; a gamepad unplugged in play does the same, its silence
+/// lasting until the pad is back or the menu closes. Every frame it lets the level manager settle the cursor. The
+/// fullscreen choice (F11, Alt+Enter, the settings) is stored and, at start, put back.
 /// </summary>
-public sealed class PlayInterruptions : Component
+public sealed class DesktopSession : Component
 {
+    /// <summary>Put the stored fullscreen back at start (not when the command line chose the window).</summary>
+    public bool _isRestoringFullscreen;
+
     private LevelManager? _levelManager;
     private AudioSystem? _audioSystem;
+    private StorageSystem? _storageSystem;
     private Action<bool>? _focusHandler;
+    private Action<bool>? _fullscreenHandler;
     private bool _isFocused = true;
     private bool _padWasConnected;
     private bool _isPadPause;
@@ -25,12 +30,29 @@ public sealed class PlayInterruptions : Component
     protected override void Awake()
     {
         _levelManager = Bound.Find<LevelManager>() ?? GetComponent<LevelManager>();
+        _storageSystem = Bound.Find<StorageSystem>();
         _focusHandler = HandleFocusChanged;
+        _fullscreenHandler = HandleFullscreenChanged;
     }
 
-    protected override void OnEnable() => Application.FocusChanged += _focusHandler;
+    protected override void Start()
+    {
+        if (_isRestoringFullscreen && _storageSystem is { Fullscreen: true }) AppWindow.SetFullscreen(true);
+    }
 
-    protected override void OnDisable() => Application.FocusChanged -= _focusHandler;
+    protected override void OnEnable()
+    {
+        Application.FocusChanged += _focusHandler;
+        AppWindow.FullscreenChanged += _fullscreenHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        Application.FocusChanged -= _focusHandler;
+        AppWindow.FullscreenChanged -= _fullscreenHandler;
+    }
+
+    private void HandleFullscreenChanged(bool fullscreen) => (_storageSystem ??= Bound.Find<StorageSystem>())?.SetFullscreen(fullscreen);
 
     /// <summary>The window lost (false) or regained (true) the keyboard and mouse.</summary>
     public void HandleFocusChanged(bool focused)
