@@ -127,6 +127,7 @@ public sealed partial class RenderModule : EngineModule
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
+                if (c.Overlay) continue;
                 bool tagged = c.SceneObject.Tag == Camera.MAIN_CAMERA_TAG;
                 if (best is null || (tagged && !bestTagged) || (tagged == bestTagged && c.Depth > best.Depth))
                 {
@@ -218,6 +219,7 @@ public sealed partial class RenderModule : EngineModule
         }
         var stats = Gather(camera);
         Submit(graphics, camera, ref stats);
+        if (!ReferenceEquals(camera, CameraOverride)) RenderOverlays(graphics, ref stats);
         LastFrame = stats;
     }
 

@@ -9,7 +9,7 @@ namespace Morvane.Engine.UI;
 /// drag and end drag. On desktop the mouse is pointer 0; with the mouse acting as a finger (phone layout)
 /// every finger is a pointer with its touch id.
 /// </summary>
-public sealed class EventSystem : EngineModule
+public sealed partial class EventSystem : EngineModule
 {
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<int> _seen = new();
@@ -54,6 +54,7 @@ public sealed class EventSystem : EngineModule
             _seen.Add(0);
             Process(ui, Pointer(0), m.Position, m.WasPressedThisFrame(MouseButton.Left), m.WasReleasedThisFrame(MouseButton.Left), m.IsHeld(MouseButton.Left), false);
         }
+        Navigate(input, ui);
         // Pointers that vanished (a finger whose slot is gone) leave what they hovered.
         if (_pointers.Count > _seen.Count)
         {

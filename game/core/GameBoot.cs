@@ -18,6 +18,7 @@ public static class GameBoot
         Game.ResetForNewRuntime();
         ApplicationManager.ClearHandlers();
         Application.ResetEvents();
+        AppWindow.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
         Preferences.Current = Preferences.Open(SavePaths.Directory);
         SavePaths.OpenLog();

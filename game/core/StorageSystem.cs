@@ -9,7 +9,7 @@ namespace Morvane.Game;
 /// The player's settings and progress, mirrored at once into the preferences store (one write and
 /// flush per change, so nothing is lost if the game is killed).
 /// </summary>
-public sealed class StorageSystem : Component
+public sealed partial class StorageSystem : Component
 {
     private LevelManager? _levelManager;
 
@@ -176,6 +176,7 @@ public sealed class StorageSystem : Component
         Music = ReadBool(SavesData.Keys.MUSIC, SavesData.Default.MUSIC);
         Sounds = ReadBool(SavesData.Keys.SOUNDS, SavesData.Default.SOUNDS);
         Language = ReadLanguage();
+        ReadDesktopSettings();
     }
 
     private void ReadCoinsAndPages(bool coinDefault, bool[] pageDefaults)

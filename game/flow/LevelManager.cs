@@ -364,15 +364,15 @@ public sealed partial class LevelManager : Component
     /// <summary>The pause menu closes at once, without its slide (the defeat window takes over).</summary>
     public void HideMenu() => Bound.Find<MenuScreenView>()?.HideImmediately();
 
-    /// <summary>Desktop only: a visible free cursor, or a hidden one locked to the window for mouse look.</summary>
+    /// <summary>
+    /// Desktop only: true asks for a visible free cursor, false for a hidden one locked to the window for mouse look,
+    /// which it gets only while nothing else holds it free (see <see cref="RefreshCursor"/>).
+    /// </summary>
     public void SetCursor(bool flag)
     {
         if (!IsDesktop) return;
-        Cursor.Visible = flag;
-        Cursor.LockState = flag ? CursorLockMode.None : CursorLockMode.Locked;
-        var mouse = InputModule.Current.Mouse;
-        mouse.CursorVisible = flag;
-        mouse.CursorLocked = !flag;
+        _cursorLockRequested = !flag;
+        RefreshCursor();
     }
 
     public void SetCharacterPause(bool flag) => CharacterPauseEvent.OnRaise(flag);
