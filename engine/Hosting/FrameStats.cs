@@ -14,6 +14,9 @@ public sealed class FrameStats
 
     public int Frames => _frameMs.Count;
 
+    /// <summary>Work time of the last finished frame, in milliseconds.</summary>
+    public float LastFrameMs => _frameMs.Count == 0 ? 0f : _frameMs[^1];
+
     public void BeginFrame() => _frameStartTicks = Stopwatch.GetTimestamp();
 
     public void EndFrame()

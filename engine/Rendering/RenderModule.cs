@@ -22,7 +22,7 @@ public struct RenderStats
 /// Its <see cref="Order"/> is 100: modules that draw the interface use a higher order, so they
 /// draw after the scene, over it.
 /// </summary>
-public sealed class RenderModule : EngineModule
+public sealed partial class RenderModule : EngineModule
 {
     public const int ORDER = 100;
 
@@ -410,6 +410,7 @@ public sealed class RenderModule : EngineModule
             stats.DrawCalls++;
             stats.Triangles += item.Mesh.TriangleCount;
         }
+        DrawOverlays(g, camera);
         g.EndScene();
         // Drop references so destroyed meshes and materials can be collected.
         for (int i = 0; i < _count; i++)

@@ -78,6 +78,7 @@ public sealed class UIModule : EngineModule
             if (!it.Graphic.IsRaycastLocationValid(screenPoint, it.Rect)) continue;
             results.Add(new RaycastResult(it.Graphic.SceneObject, it.Graphic, it.SortOrder, i, screenPoint));
         }
+        if (results.Count == 0 && Runtime.FindModule<WorldCanvasModule>()?.RaycastTop(screenPoint) is { IsValid: true } world) results.Add(world);
     }
 
     /// <summary>The topmost raycast target under a window point (invalid when there is none).</summary>
@@ -93,7 +94,8 @@ public sealed class UIModule : EngineModule
             if (!it.Graphic.IsRaycastLocationValid(screenPoint, it.Rect)) continue;
             return new RaycastResult(it.Graphic.SceneObject, it.Graphic, it.SortOrder, i, screenPoint);
         }
-        return default;
+        // Panels standing in the world take what no screen canvas took.
+        return Runtime.FindModule<WorldCanvasModule>()?.RaycastTop(screenPoint) ?? default;
     }
 
     /// <summary>Lays every canvas out again at the current window size.</summary>

@@ -37,6 +37,7 @@ public static class GameBoot
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
         RegisterTemplates();
+        DebugSession.Start(rt, options);
         if (options.Camera is { } pose) AddFreeCamera(rt, pose);
         if (options.Gallery)
         {
@@ -89,6 +90,7 @@ public static class GameBoot
         NoobTemplates.Register();
         ItemTemplates.Register();
         MenuCameraPoint.RegisterLevelObject();
+        DebugBuilders.Register();
         FlowReport.Register();
     }
 

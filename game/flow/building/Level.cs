@@ -29,15 +29,19 @@ public sealed partial class Level : Component
     public SceneObject? Items => _items;
     public Transform? ExitDoorAnchor => _exitDoorAnchor;
 
+    private NavSurface? _surface;
+
     protected override void Awake()
     {
         ApplyLook();
-        if (_navigationBoxes.Length > 0) NavigationModule.Current.Bake(_navigationBoxes);
+        if (_navigationBoxes.Length > 0) _surface = NavigationModule.Current.Bake(_navigationBoxes);
     }
 
     protected override void OnDestroy()
     {
-        if (Runtime.HasCurrent) Runtime.Current.FindModule<NavigationModule>()?.SetSurface(null);
+        // The next level wakes before this one is gone at the end of the frame: leave its surface alone.
+        var navigation = Runtime.HasCurrent ? Runtime.Current.FindModule<NavigationModule>() : null;
+        if (navigation is not null && ReferenceEquals(navigation.Surface, _surface)) navigation.SetSurface(null);
     }
 
     /// <summary>Save points, portals, enemies and springboards find the player, in that order.</summary>
