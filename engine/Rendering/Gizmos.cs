@@ -17,6 +17,9 @@ public sealed class WireSet
     /// <summary>When false the lines show through walls.</summary>
     public bool DepthTest { get; set; } = true;
 
+    /// <summary>Line width in window pixels.</summary>
+    public float Width { get; set; } = 1f;
+
     public int LineCount => _count / 2;
 
     public ReadOnlySpan<LineVertex> Vertices => _vertices.AsSpan(0, _count);
@@ -151,7 +154,7 @@ internal sealed class GizmoModule : EngineModule, ISceneOverlay
         {
             var set = _sets[i];
             if (set.LineCount == 0) continue;
-            graphics.DrawLines(set.Vertices, set.DepthTest);
+            graphics.DrawLines(set.Vertices, set.DepthTest, set.Width);
             lines += set.LineCount;
         }
         if (_tested.LineCount > 0) graphics.DrawLines(_tested.Vertices, true);

@@ -19,8 +19,9 @@ public partial interface IGraphics
     /// <summary>
     /// Draws line segments, each a pair of <paramref name="vertices"/> (0-1, 2-3, …). With <paramref name="depthTest"/>
     /// the scene hides them where it stands in front; otherwise they show through everything. Lines never write depth.
+    /// <paramref name="width"/> is in window pixels (devices may only draw thin lines).
     /// </summary>
-    void DrawLines(ReadOnlySpan<LineVertex> vertices, bool depthTest) { }
+    void DrawLines(ReadOnlySpan<LineVertex> vertices, bool depthTest, float width = 1f) { }
 
     /// <summary>
     /// Draws textured quads standing in the world, in order, seen from both sides, depth-tested, blended,

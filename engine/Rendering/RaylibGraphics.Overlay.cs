@@ -9,10 +9,11 @@ public sealed partial class RaylibGraphics
     // Vertices per immediate block; well under the batch's room, so one block never splits mid-line.
     private const int LINE_BLOCK = 4096;
 
-    public void DrawLines(ReadOnlySpan<LineVertex> vertices, bool depthTest)
+    public void DrawLines(ReadOnlySpan<LineVertex> vertices, bool depthTest, float width = 1f)
     {
         if (!_inScene || vertices.Length < 2) return;
         BeginOverlayState(depthTest, cull: true);
+        Rlgl.SetLineWidth(MathF.Max(1f, width));
         int count = vertices.Length & ~1;
         for (int start = 0; start < count; start += LINE_BLOCK)
         {
@@ -29,6 +30,7 @@ public sealed partial class RaylibGraphics
             Rlgl.End();
         }
         EndOverlayState();
+        Rlgl.SetLineWidth(1f);
     }
 
     public void DrawWorldQuads(ReadOnlySpan<WorldQuad> quads)

@@ -106,6 +106,7 @@ public sealed class WorldCanvasModule : EngineModule, ISceneOverlay
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
         if (_registered) return;
         RenderModule.Of(Runtime).AddOverlay(this);
+        Runtime.GetModule<UIModule>().WorldCanvases = this;
         Runtime.GetModule<EventSystem>();
         _registered = true;
     }

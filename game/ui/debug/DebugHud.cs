@@ -21,6 +21,8 @@ public sealed class DebugHud : Component
     private const float _FRAME_WINDOW_SECONDS = 1f;
     private const int _FRAME_SAMPLES = 512;
     private const float _AIM_DISTANCE = 40f;
+    private const float _LEFT = 16f;
+    private const float _TOP = 100f;
     private static readonly Color _AIM = new(1f, 0.95f, 0.2f);
 
     /// <summary>The overlay's lines, top to bottom.</summary>
@@ -34,7 +36,7 @@ public sealed class DebugHud : Component
     private readonly float[] _sorted = new float[_FRAME_SAMPLES];
     private int _frameHead, _frameCount, _statsFrames;
     private readonly LevelDrawings _drawings = new();
-    private readonly RaycastHit[] _hits = new RaycastHit[16];
+    private readonly RaycastHit[] _hits = new RaycastHit[PlacedObjects.RAY_HITS];
     private readonly StringBuilder _sb = new();
     private PlacedObject? _aimed;
     private SceneObject? _aimedObject;
@@ -52,7 +54,8 @@ public sealed class DebugHud : Component
     protected override void Awake()
     {
         _text = GetComponent<DebugText>();
-        _text?.Setup(16f, 12f, DebugText.Color.White);
+        // Below the gameplay screen's top row, so its buttons and counters stay readable.
+        _text?.Setup(_LEFT, _TOP, DebugText.Color.White);
         if (_text is not null) _text.Enabled = false;
     }
 
@@ -147,10 +150,7 @@ public sealed class DebugHud : Component
         return sorted[i];
     }
 
-    /// <summary>
-    /// The nearest placed object along the player's view, through triggers but not through walls: the first solid hit
-    /// that no level line made (a wall, the floor) ends the search.
-    /// </summary>
+    /// <summary>What the player's view meets first, by its level-file line.</summary>
     private void Aim(NoobCharacter? noob, Level? level)
     {
         _aimed = null;
@@ -158,22 +158,8 @@ public sealed class DebugHud : Component
         var map = level?.GetComponent<PlacedObjects>();
         var ray = noob?.RayTransform ?? noob?.GetCameraTransform();
         if (map is null || noob is null || ray is null) return;
-        int count = Physics.RaycastNonAlloc(ray.Position, ray.Forward, _hits, _AIM_DISTANCE, noob._rayLayerMask, QueryTriggerInteraction.Collide);
-        Array.Sort(_hits, 0, count, HitDistance.Instance);
-        for (int i = 0; i < count; i++)
-        {
-            var hit = _hits[i];
-            var obj = hit.Collider?.SceneObject;
-            var placed = map.Find(obj);
-            if (placed is not null)
-            {
-                _aimed = placed;
-                _aimedObject = map.ObjectOf(placed);
-                break;
-            }
-            if (hit.Collider is { IsTrigger: false }) break;
-        }
-        Array.Clear(_hits);
+        _aimed = map.AlongRay(ray.Position, ray.Forward, _AIM_DISTANCE, noob._rayLayerMask, _hits);
+        if (_aimed is not null) _aimedObject = map.ObjectOf(_aimed);
     }
 
     private string AimLine()
@@ -220,11 +206,5 @@ public sealed class DebugHud : Component
         var data = level?.GetComponent<PlacedObjects>()?.Level;
         string name = data is null ? "" : $" · {data.FileName} \"{data.Name}\"";
         return $"{manager.GameplayType} {manager.LevelIndex} · {manager.GameplayState}{name}";
-    }
-
-    private sealed class HitDistance : IComparer<RaycastHit>
-    {
-        public static readonly HitDistance Instance = new();
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
     }
 }

@@ -27,7 +27,7 @@ internal sealed class LevelDrawings
     private const float LABEL_SIZE = 20f;
 
     private readonly WireSet _nav = new(8192);
-    private readonly WireSet _still = new(512);
+    private readonly WireSet _still = new(512) { Width = 2f };
     private readonly WireSet _moving = new(512) { DepthTest = false };
     private readonly List<Collider> _triggers = new();
     private readonly List<NavAgent> _agents = new();

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Physics;
 
 namespace Morvane.Game;
 
@@ -8,6 +10,9 @@ namespace Morvane.Game;
 /// </summary>
 public sealed class PlacedObjects : Component
 {
+    /// <summary>Room for the hits of one <see cref="AlongRay"/>.</summary>
+    public const int RAY_HITS = 16;
+
     public LevelData? _level;
     public List<SceneObject> _objects = new();
     public List<PlacedObject> _placed = new();
@@ -50,5 +55,32 @@ public sealed class PlacedObjects : Component
         return i >= 0 && i < _objects.Count ? _objects[i] : null;
     }
 
+    /// <summary>
+    /// The nearest placed object along a ray, not counting the trigger volumes the ray starts in (the save point the
+    /// player stands on) nor triggers no level line made; the first solid hit no level line made (a wall, the floor)
+    /// ends the search. <paramref name="hits"/> is scratch room.
+    /// </summary>
+    public PlacedObject? AlongRay(Vector3 origin, Vector3 direction, float distance, int layerMask, RaycastHit[] hits)
+    {
+        int count = Physics.RaycastNonAlloc(origin, direction, hits, distance, layerMask, QueryTriggerInteraction.Collide);
+        Array.Sort(hits, 0, count, HitDistance.Instance);
+        PlacedObject? found = null;
+        for (int i = 0; i < count; i++)
+        {
+            var collider = hits[i].Collider;
+            if (collider is null || (collider.IsTrigger && collider.Bounds.Contains(origin))) continue;
+            found = Find(collider.SceneObject);
+            if (found is not null || !collider.IsTrigger) break;
+        }
+        Array.Clear(hits, 0, count);
+        return found;
+    }
+
     protected override void OnCloned() => _byObject = null;
+
+    private sealed class HitDistance : IComparer<RaycastHit>
+    {
+        public static readonly HitDistance Instance = new();
+        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
+    }
 }
