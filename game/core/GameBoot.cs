@@ -90,6 +90,7 @@ public static class GameBoot
         NoobTemplates.Register();
         ItemTemplates.Register();
         MenuCameraPoint.RegisterLevelObject();
+        LampBuilders.Register();
         DebugBuilders.Register();
         FlowReport.Register();
     }

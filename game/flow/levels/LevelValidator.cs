@@ -18,10 +18,14 @@ public static class LevelValidator
     /// <summary>Geometry larger than this many cells in its bounds is refused (a typo, not a level).</summary>
     public const int MAX_GRID_CELLS = 4_000_000;
 
-    public static IReadOnlyList<string> Validate(LevelData level)
+    /// <summary>
+    /// Every problem of the level. <paramref name="reachability"/> also walks the level from the spawn to its
+    /// key, coins and exit door (slower: the shipped files are walked by the tests, not at every start).
+    /// </summary>
+    public static IReadOnlyList<string> Validate(LevelData level, bool reachability = false)
     {
         var v = new Checker(level);
-        v.Run();
+        v.Run(reachability);
         return v.Errors;
     }
 
@@ -37,7 +41,7 @@ public static class LevelValidator
             _file = level.FileName;
         }
 
-        public void Run()
+        public void Run(bool reachability)
         {
             Header();
             var ids = Ids();
@@ -47,6 +51,8 @@ public static class LevelValidator
             Pickups(geometry);
             SpawnTraps();
             Puzzles();
+            // Walking the level only means something once the rest of it holds.
+            if (reachability && geometry is not null && Errors.Count == 0) Errors.AddRange(LevelReachability.Check(_level, geometry));
         }
 
         private void Header()

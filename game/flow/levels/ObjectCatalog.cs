@@ -150,8 +150,9 @@ public static class ObjectCatalog
             // Figures, camera, light.
             new("CryingNoob", "CryingNoobCharacter", "the crying figure of the menu backdrop", []),
             new("MenuCamera", "menu camera rig", "where the menu backdrop is seen from", [Float("pitch", "0")]),
-            new("Lamp", "baked light", "a point light baked into the level",
-                [Colour("color", "#FFE0B0"), Float("range", "6"), Float("intensity", "1")]),
+            new("Lamp", "Light", "a point light baked into the level and lighting what moves near it, in a lantern (fixture=none: the light alone)",
+                [Colour("color", "#FFE0B0"), Float("range", "6"), Float("intensity", "1"),
+                 Choice("fixture", new[] { "lantern", "none" }, "lantern")]),
 
             // Pickups and the save point.
             Pickup(KEY, "KeyItem", "the key that opens the exit door"),
