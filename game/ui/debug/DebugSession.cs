@@ -27,9 +27,10 @@ public sealed class DebugSession : EngineModule
     /// <summary>With --debug: marks the run and makes the overlay, kept across scene loads. Otherwise nothing at all.</summary>
     public static void Start(Runtime rt, GameOptions options)
     {
+        // A DebugText placed anywhere draws through the engine's label, debug run or not; it costs nothing unplaced.
+        DebugText.LabelSink = OverlayLabelSink.Instance;
         if (!options.Debug) return;
         var session = rt.GetModule<DebugSession>();
-        DebugText.LabelSink = OverlayLabelSink.Instance;
         var tools = new SceneObject(TOOLS_NAME);
         EngineObject.KeepAcrossLoads(tools);
         tools.AddComponent<DebugText>();
