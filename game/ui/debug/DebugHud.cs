@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using static System.FormattableString;
 using Morvane.Engine;
 using Morvane.Engine.Input;
 using Morvane.Engine.Physics;
@@ -117,8 +118,8 @@ public sealed class DebugHud : Component
         else
         {
             var p = noob.Position;
-            text.Log((int)Line.Player, "player", $"{p.X:F2}, {p.Y:F2}, {p.Z:F2} · {noob.NoobState}");
-            text.Log((int)Line.Motion, "ground", $"{(noob.IsGrounded ? "yes" : "no")} · speed {noob.Speed:F2} m/s · vertical {noob.VerticalVelocity:F2} m/s");
+            text.Log((int)Line.Player, "player", Invariant($"{p.X:F2}, {p.Y:F2}, {p.Z:F2} · {noob.NoobState}"));
+            text.Log((int)Line.Motion, "ground", Invariant($"{(noob.IsGrounded ? "yes" : "no")} · speed {noob.Speed:F2} m/s · vertical {noob.VerticalVelocity:F2} m/s"));
             Aim(noob, level);
         }
         text.Log((int)Line.Aim, "aim", AimLine());
@@ -139,7 +140,7 @@ public sealed class DebugHud : Component
         }
         if (n == 0) return "no host timing in this run";
         Array.Sort(_sorted, 0, n);
-        return $"p50 {Percentile(_sorted, n, 50):F2} ms · p99 {Percentile(_sorted, n, 99):F2} ms · {n} frames in the last second";
+        return Invariant($"p50 {Percentile(_sorted, n, 50):F2} ms · p99 {Percentile(_sorted, n, 99):F2} ms · {n} frames in the last second");
     }
 
     /// <summary>The value at or below which <paramref name="p"/> percent of the first <paramref name="n"/> sorted values lie.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using static System.FormattableString;
 using Morvane.Engine;
 using Morvane.Engine.Navigation;
 using Morvane.Engine.Physics;
@@ -40,18 +41,18 @@ public sealed class DebugPanelProbe : Component
     private void Refresh(DebugCanvas panel)
     {
         var at = Transform.Position;
-        panel[0] = $"{_file}:{_line} · at {at.X:F2}, {at.Y:F2}, {at.Z:F2}";
+        panel[0] = Invariant($"{_file}:{_line} · at {at.X:F2}, {at.Y:F2}, {at.Z:F2}");
 
         var noob = Bound.Find<CharacterAssets>()?.NoobCharacter;
         panel[1] = noob is null || !noob
             ? "player: none"
-            : $"player {Vector3.Distance(noob.Position, at):F1} m · {(noob.IsGrounded ? "grounded" : "in the air")} · {noob.Speed:F2} m/s";
+            : Invariant($"player {Vector3.Distance(noob.Position, at):F1} m · {(noob.IsGrounded ? "grounded" : "in the air")} · {noob.Speed:F2} m/s");
 
         var surface = NavigationModule.Current.Surface;
         if (surface is null) panel[2] = "navigation: no surface";
         else if (surface.IsWalkable(at, 0.3f)) panel[2] = "navigation: walkable here";
-        else if (surface.SamplePosition(at, _NAV_SEARCH, out var hit)) panel[2] = $"navigation: nearest walkable {hit.Distance:F1} m";
-        else panel[2] = $"navigation: none within {_NAV_SEARCH:F0} m";
+        else if (surface.SamplePosition(at, _NAV_SEARCH, out var hit)) panel[2] = Invariant($"navigation: nearest walkable {hit.Distance:F1} m");
+        else panel[2] = Invariant($"navigation: none within {_NAV_SEARCH:F0} m");
 
         panel[3] = Nearest(at);
         panel[4] = Triggers(at);
@@ -71,7 +72,7 @@ public sealed class DebugPanelProbe : Component
             float d = Vector3.Distance(p, at);
             if (d < bestDistance) { bestDistance = d; best = o; }
         }
-        return best is null ? "nearest: nothing placed" : $"nearest: {best.Type} '{best.Id}' {bestDistance:F1} m";
+        return best is null ? "nearest: nothing placed" : Invariant($"nearest: {best.Type} '{best.Id}' {bestDistance:F1} m");
     }
 
     private string Triggers(Vector3 at)

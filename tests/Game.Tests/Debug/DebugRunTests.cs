@@ -37,7 +37,8 @@ public class DebugRunTests
         Tap(h, DebugHud.TOGGLE_KEY);
         Assert.True(hud.IsShown);
         var noob = h.Get<CharacterAssets>()!.NoobCharacter!;
-        Assert.Equal($"player {noob.Position.X:F2}, {noob.Position.Y:F2}, {noob.Position.Z:F2} · {noob.NoobState}", hud[DebugHud.Line.Player]);
+        Assert.Equal(FormattableString.Invariant($"player {noob.Position.X:F2}, {noob.Position.Y:F2}, {noob.Position.Z:F2} · {noob.NoobState}"),
+            hud[DebugHud.Line.Player]);
         Assert.StartsWith("ground yes", hud[DebugHud.Line.Motion]);
         Assert.Contains("GameplayScreenView", hud[DebugHud.Line.Windows]);
         Assert.StartsWith("level Level 3 · Started · level-03.lvl", hud[DebugHud.Line.Level]);
