@@ -72,6 +72,7 @@ public static class Program
         try
         {
             GameBoot.Start(runtime, options);
+            DebugSession.UseFrameStats(runtime, host.Stats);
             LevelMapWriter.Write(options);
             host.Run(runtime);
         }

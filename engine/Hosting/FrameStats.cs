@@ -37,6 +37,9 @@ public sealed class FrameStats
     /// <summary>From the start of the process to the end of the first frame of play (0 until there was one).</summary>
     public double FirstPlayFrameMs { get; private set; }
 
+    /// <summary>Work time of the last finished frame (play or load), in milliseconds.</summary>
+    public float LastFrameMs { get; private set; }
+
     public void BeginFrame()
     {
         _frameStartTicks = Stopwatch.GetTimestamp();
@@ -47,6 +50,7 @@ public sealed class FrameStats
     {
         long now = Stopwatch.GetTimestamp();
         float ms = (float)((now - _frameStartTicks) * 1000.0 / Stopwatch.Frequency);
+        LastFrameMs = ms;
         if (IsLoading?.Invoke() == true)
         {
             _loadFrames++;

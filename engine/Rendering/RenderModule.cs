@@ -323,6 +323,7 @@ public sealed partial class RenderModule : EngineModule
             stats.DrawCalls++;
             stats.Triangles += item.Mesh.TriangleCount;
         }
+        if (!camera.Overlay) DrawOverlays(g, camera); // gizmos and world panels belong to the scene, not the hands
         g.EndScene();
         // Drop references so destroyed meshes and materials can be collected.
         for (int i = 0; i < _count; i++)

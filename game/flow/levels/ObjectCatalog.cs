@@ -115,6 +115,7 @@ public static class ObjectCatalog
     public const string SPRINGBOARD = "Springboard";
     public const string CRUMBLING_PLATFORM = "CrumblingPlatform";
     public const string SPAWN_TRAP = "SpawnTrap";
+    public const string DEBUG_PANEL = "DebugPanel";
 
     /// <summary>Pickups that a container can reveal.</summary>
     public static readonly string[] Showables = { KEY, COIN, "Torch", "Crossbow", "Arrows" };
@@ -279,6 +280,10 @@ public static class ObjectCatalog
             Enemy("Skeleton", "SkeletonCharacter"),
             Enemy("Zombie", "ZombieCharacter"),
             new("Waypoint", "patrol waypoint", "a point enemies patrol between", []),
+
+            // Level-building aids.
+            new(DEBUG_PANEL, "DebugCanvas", "an in-world panel of five debug lines over its point; built only with --debug",
+                [Bool("visible", "true")]),
         };
         return list.ToDictionary(s => s.Type, StringComparer.Ordinal);
     }
