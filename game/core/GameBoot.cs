@@ -19,8 +19,9 @@ public static class GameBoot
         ApplicationManager.ClearHandlers();
         Application.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
-        Preferences.Current = Preferences.Open(SavePaths.Directory);
+        // The log first, so what the store finds wrong with the save reaches it.
         SavePaths.OpenLog();
+        Preferences.Current = Preferences.Open(SavePaths.Directory);
         EngineLog.Info($"[GameBoot] Saves and log in '{SavePaths.Directory}'.");
         DeploymentSettings.Configure(options);
         StorageSystem.FirstRunLanguageOverride = options.Language;
