@@ -4,15 +4,16 @@ namespace Morvane.Engine.Hosting;
 
 /// <summary>
 /// Per-frame work time (simulation, render submission and the wait for the renderer, not the idle
-/// wait for the next frame) and managed allocations, for --stats and the run report.
+/// wait for the next frame) and managed allocations, for --stats and the run report. Fixed memory however long the
+/// run: frame times in a histogram, allocations as evenly spaced samples.
 /// </summary>
 public sealed class FrameStats
 {
-    private readonly List<float> _frameMs = new(4096);
-    private readonly List<long> _allocAtFrameEnd = new(4096);
+    private readonly FrameHistogram _frameMs = new();
+    private readonly CounterHistory _allocAtFrameEnd = new();
     private long _frameStartTicks;
 
-    public int Frames => _frameMs.Count;
+    public int Frames => _allocAtFrameEnd.Frames;
 
     public void BeginFrame() => _frameStartTicks = Stopwatch.GetTimestamp();
 
@@ -23,26 +24,17 @@ public sealed class FrameStats
         _allocAtFrameEnd.Add(GC.GetAllocatedBytesForCurrentThread());
     }
 
-    public float Percentile(double p)
-    {
-        if (_frameMs.Count == 0) return 0f;
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
-        return sorted[i];
-    }
+    public float Percentile(double p) => _frameMs.Percentile(p);
 
-    public float Max => _frameMs.Count == 0 ? 0f : _frameMs.Max();
+    public float Max => _frameMs.Max;
 
     /// <summary>Managed bytes allocated per frame over the last half of the run (start-up excluded).</summary>
     public double AllocBytesPerFrame
     {
         get
         {
-            int n = _allocAtFrameEnd.Count;
-            if (n < 4) return 0;
-            int from = n / 2;
-            return (double)(_allocAtFrameEnd[n - 1] - _allocAtFrameEnd[from]) / (n - 1 - from);
+            int n = _allocAtFrameEnd.Frames;
+            return n < 4 ? 0 : _allocAtFrameEnd.PerFrameSince(n / 2);
         }
     }
 

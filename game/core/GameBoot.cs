@@ -70,6 +70,7 @@ public static class GameBoot
     public static void RegisterScriptSteps()
     {
         RouteSteps.Register();
+        MonkeySteps.Register();
     }
 
     /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
