@@ -7,7 +7,7 @@ namespace Morvane.Engine.UI;
 /// Turns pointers into interface events, each delivered only to the topmost raycast target under the pointer
 /// (the handler is looked up on the hit object, then its parents): enter, exit, down, up, click, begin drag,
 /// drag and end drag. On desktop the mouse is pointer 0; with the mouse acting as a finger (phone layout)
-/// every finger is a pointer with its touch id.
+/// every finger is a pointer with its touch id. While the cursor is locked for mouse look the mouse is no pointer.
 /// </summary>
 public sealed partial class EventSystem : EngineModule
 {
@@ -48,7 +48,9 @@ public sealed partial class EventSystem : EngineModule
                 Process(ui, Pointer(t.Id), t.Position, t.Phase is TouchPhase.Began, t.Phase == TouchPhase.Ended, t.IsPressed, true);
             }
         }
-        if (!input.MouseAsTouch)
+        // A locked cursor is hidden and aims the view: it points at nothing on the interface, so a hit in play
+        // cannot press a button the player cannot see (it leaves the interface like a vanished pointer).
+        if (!input.MouseAsTouch && !input.Mouse.CursorLocked)
         {
             var m = input.Mouse;
             _seen.Add(0);

@@ -20,8 +20,9 @@ public static class GameBoot
         Application.ResetEvents();
         AppWindow.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
-        Preferences.Current = Preferences.Open(SavePaths.Directory);
+        // The log first, so what the store finds wrong with the save reaches it.
         SavePaths.OpenLog();
+        Preferences.Current = Preferences.Open(SavePaths.Directory);
         EngineLog.Info($"[GameBoot] Saves and log in '{SavePaths.Directory}'.");
         DeploymentSettings.Configure(options);
         StorageSystem.FirstRunLanguageOverride = options.Language;
@@ -72,6 +73,7 @@ public static class GameBoot
     {
         RouteSteps.Register();
         PlatformRouteSteps.Register();
+        MonkeySteps.Register();
     }
 
     /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
