@@ -97,6 +97,9 @@ public sealed class UIModule : EngineModule
     }
 
     /// <summary>The same on the layout as it was last built (no layout pass: for many questions in one frame).</summary>
+    /// <summary>Only the panels standing in the world (for a locked cursor, which aims from the screen centre).</summary>
+    internal RaycastResult RaycastWorld(Vector2 screenPoint) => WorldCanvases?.RaycastTop(screenPoint) ?? default;
+
     internal RaycastResult RaycastTopLaidOut(Vector2 screenPoint)
     {
         for (int i = _items.Count - 1; i >= 0; i--)
