@@ -35,6 +35,8 @@ public static class ItemTemplates
         Resources.Register(DEBUG_HIT_PATH, BuildDebugHit);
         ButtonModels.Register();
         ItemBuilders.Register();
+        DoorBuilders.Register();
+        ButtonBuilders.Register();
     }
 
     // --- Pickups ---------------------------------------------------------------------------------------------

@@ -76,14 +76,14 @@ public static class LevelBuilder
         var items = new SceneObject("Items", root.Transform);
         component._items = items;
         var context = new LevelBuildContext(level, geometry, root, items.Transform);
-        var lights = new SceneObject("Lights", world.Transform) { Layer = world.Layer };
-        var lightContext = new LevelBuildContext(level, geometry, root, lights.Transform, context.ById);
+        context.StaticParent = world.Transform;
         foreach (var placed in level.Objects)
         {
             if (!_beforeBake.TryGetValue(placed.Type, out var build)) continue;
-            try { build(placed, lightContext); }
+            try { build(placed, context); }
             catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
         }
+        context.StaticParent = null;
         Bake(level, root, world);
 
         foreach (var placed in level.Objects)
@@ -106,6 +106,7 @@ public static class LevelBuilder
             component._exitDoorAnchor = anchor.Transform;
         }
         context.Finish(component);
+        DebugBuilders.AfterBuild(context);
         EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms.");
         return root;
     }
@@ -204,14 +205,12 @@ public sealed class LevelBuildContext
 {
     private readonly List<Action<Level>> _finishers = new();
 
-    internal LevelBuildContext(LevelData level, LevelGeometry geometry, SceneObject root, Transform items,
-        Dictionary<string, SceneObject>? byId = null)
+    internal LevelBuildContext(LevelData level, LevelGeometry geometry, SceneObject root, Transform items)
     {
         Level = level;
         Geometry = geometry;
         Root = root;
         Items = items;
-        ById = byId ?? new Dictionary<string, SceneObject>(StringComparer.Ordinal);
     }
 
     public LevelData Level { get; }
@@ -220,7 +219,13 @@ public sealed class LevelBuildContext
     public Transform Items { get; }
 
     /// <summary>Objects built so far by id, so links can be resolved once everything exists.</summary>
-    public Dictionary<string, SceneObject> ById { get; }
+    public Dictionary<string, SceneObject> ById { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// While builders registered with <see cref="LevelBuilder.RegisterBeforeBake"/> run: the level's static geometry,
+    /// which the light bake reads (its renderers are baked and cast shadows, its lights are baked in). Null afterwards.
+    /// </summary>
+    public Transform? StaticParent { get; internal set; }
 
     /// <summary>Runs once every object is built (to resolve links and fill the level's lists).</summary>
     public void WhenDone(Action<Level> finish) => _finishers.Add(finish);

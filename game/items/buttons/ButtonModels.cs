@@ -59,6 +59,8 @@ public sealed class ButtonModel
 public static class ButtonModels
 {
     public const string HIT_EFFECT_PATH = "Templates/Items/ButtonHitEffect";
+    public const string FLAME_ON_EFFECT_PATH = "Templates/Items/BrazierFlameOn";
+    public const string FLAME_OFF_EFFECT_PATH = "Templates/Items/BrazierFlameOff";
 
     public const string VISUAL = "Visual";
     public const string FACE = VISUAL + "/Face";
@@ -99,7 +101,12 @@ public static class ButtonModels
     public static AudioClip PressSound => ButtonSounds.Press;
 
     /// <summary>Registers the hit-effect template (the burst where a button is struck).</summary>
-    public static void Register() => Resources.Register(HIT_EFFECT_PATH, BuildHitEffect);
+    public static void Register()
+    {
+        Resources.Register(HIT_EFFECT_PATH, BuildHitEffect);
+        Resources.Register(FLAME_ON_EFFECT_PATH, BuildFlameOnEffect);
+        Resources.Register(FLAME_OFF_EFFECT_PATH, BuildFlameOffEffect);
+    }
 
     /// <summary>
     /// Builds the button on <paramref name="root"/> (tag "Button", layer Item) with a cap for each of
@@ -208,6 +215,111 @@ public static class ButtonModels
         button._hitSound = PressSound;
     }
 
+    /// <summary>What the brazier and the floor plate builders made.</summary>
+    public sealed class FixtureModel
+    {
+        public SceneObject Off = null!;
+        public SceneObject On = null!;
+        public SceneObject Outline = null!;
+        public Transform Effect = null!;
+        public BoxCollider Collider = null!;
+        public AudioSource AudioSource = null!;
+    }
+
+    /// <summary>
+    /// A brazier on a stone stand, its iron bowl at 0.9: "Off" holds cold coals, "On" glowing coals and a burning flame.
+    /// The root gets tag "Button", layer Item, its collider round the bowl and an audio source.
+    /// </summary>
+    public static FixtureModel Brazier(SceneObject root)
+    {
+        root.Tag = Tags.BUTTON;
+        root.Layer = (int)Layers.Item;
+        var visual = new SceneObject(VISUAL, root.Transform) { Layer = root.Layer };
+        var stand = new BoxBatch { Tile = 0.4f }
+            .Add(ButtonMaterials.Stone, new Vector3(0f, 0.06f, 0f), new Vector3(0.56f, 0.12f, 0.56f))
+            .Add(ButtonMaterials.Stone, new Vector3(0f, 0.42f, 0f), new Vector3(0.26f, 0.6f, 0.26f))
+            .Add(ButtonMaterials.Stone, new Vector3(0f, 0.76f, 0f), new Vector3(0.4f, 0.08f, 0.4f));
+        // The bowl: a floor and four rims, iron, with rivets at the corners.
+        stand.Add(ButtonMaterials.Iron, new Vector3(0f, 0.83f, 0f), new Vector3(0.56f, 0.06f, 0.56f));
+        foreach (var (c, sz) in new[]
+        {
+            (new Vector3(0f, 0.92f, 0.28f), new Vector3(0.64f, 0.16f, 0.06f)), (new Vector3(0f, 0.92f, -0.28f), new Vector3(0.64f, 0.16f, 0.06f)),
+            (new Vector3(0.28f, 0.92f, 0f), new Vector3(0.06f, 0.16f, 0.52f)), (new Vector3(-0.28f, 0.92f, 0f), new Vector3(0.06f, 0.16f, 0.52f)),
+        })
+            stand.Add(ButtonMaterials.Iron, c, sz);
+        foreach (var x in new[] { -0.3f, 0.3f })
+            foreach (var z in new[] { -0.3f, 0.3f })
+                stand.Add(ButtonMaterials.Silver, new Vector3(x, 1.0f, z), new Vector3(0.05f, 0.03f, 0.05f));
+        stand.Build(visual.Transform, "Stand");
+
+        var off = new SceneObject("Off", visual.Transform) { Layer = root.Layer };
+        new BoxBatch()
+            .Add(ButtonMaterials.Coal, new Vector3(0f, 0.89f, 0f), new Vector3(0.46f, 0.06f, 0.46f))
+            .Add(ButtonMaterials.Coal, new Vector3(0.08f, 0.93f, -0.05f), new Vector3(0.16f, 0.06f, 0.14f))
+            .Add(ButtonMaterials.Ash, new Vector3(-0.1f, 0.925f, 0.08f), new Vector3(0.14f, 0.04f, 0.12f))
+            .Build(off.Transform, "Coals");
+        var on = new SceneObject("On", visual.Transform) { Layer = root.Layer };
+        new BoxBatch()
+            .Add(ButtonMaterials.Embers, new Vector3(0f, 0.89f, 0f), new Vector3(0.46f, 0.06f, 0.46f))
+            .Add(ButtonMaterials.EmbersHot, new Vector3(0.08f, 0.93f, -0.05f), new Vector3(0.16f, 0.06f, 0.14f))
+            .Add(ButtonMaterials.EmbersHot, new Vector3(-0.1f, 0.925f, 0.08f), new Vector3(0.14f, 0.04f, 0.12f))
+            .Build(on.Transform, "Coals");
+        var fire = new SceneObject("Fire", on.Transform) { Layer = root.Layer };
+        fire.Transform.LocalPosition = new Vector3(0f, 0.94f, 0f);
+        var flame = ItemEffects.Flame(fire.Transform, true);
+        flame.BoxSize = new Vector3(0.34f, 0.02f, 0.34f);
+        flame.RateOverTime = 70f;
+        flame.StartSize = new MinMax(0.16f, 0.28f);
+        flame.MaxParticles = 80;
+        on.SetActive(false);
+
+        var effect = new SceneObject("Effect", root.Transform) { Layer = root.Layer };
+        effect.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.52f, 0f);
+        box.Size = new Vector3(0.64f, 1.04f, 0.64f);
+        var audio = root.AddComponent<AudioSource>();
+        audio.SpatialBlend = AudioSystem.SPATIAL_BLEND_1;
+        return new FixtureModel { Off = off, On = on, Outline = AddOutline(root, visual), Effect = effect.Transform, Collider = box, AudioSource = audio };
+    }
+
+    /// <summary>
+    /// A floor plate 1.2 square in a stone frame: "Off" is the raised red plate, hidden while something stands on it to
+    /// show the sunken green one. The plate is walkable (layer Surface); "Effect" marks the centre of the contact test.
+    /// </summary>
+    public static FixtureModel PressurePlate(SceneObject root)
+    {
+        root.Layer = (int)Layers.Surface;
+        var visual = new SceneObject(VISUAL, root.Transform) { Layer = root.Layer };
+        new BoxBatch { Tile = 0.4f }
+            .Add(ButtonMaterials.Stone, new Vector3(0f, 0.02f, 0.66f), new Vector3(1.36f, 0.04f, 0.08f))
+            .Add(ButtonMaterials.Stone, new Vector3(0f, 0.02f, -0.66f), new Vector3(1.36f, 0.04f, 0.08f))
+            .Add(ButtonMaterials.Stone, new Vector3(0.66f, 0.02f, 0f), new Vector3(0.08f, 0.04f, 1.24f))
+            .Add(ButtonMaterials.Stone, new Vector3(-0.66f, 0.02f, 0f), new Vector3(0.08f, 0.04f, 1.24f))
+            .Build(visual.Transform, "Frame");
+        var on = new SceneObject("On", visual.Transform) { Layer = root.Layer };
+        new BoxBatch { Tile = 0.4f }
+            .Add(ButtonMaterials.Cap(CapColor.Green), new Vector3(0f, 0.01f, 0f), new Vector3(1.22f, 0.02f, 1.22f))
+            .Build(on.Transform, "Plate");
+        var off = new SceneObject("Off", visual.Transform) { Layer = root.Layer };
+        var plate = new BoxBatch { Tile = 0.4f }
+            .Add(ButtonMaterials.Cap(CapColor.Red), new Vector3(0f, 0.04f, 0f), new Vector3(1.2f, 0.06f, 1.2f));
+        foreach (var x in new[] { -0.45f, 0.45f })
+            foreach (var z in new[] { -0.45f, 0.45f })
+                plate.Add(ButtonMaterials.Iron, new Vector3(x, 0.072f, z), new Vector3(0.1f, 0.01f, 0.1f));
+        plate.Add(ButtonMaterials.Glint, new Vector3(0f, 0.072f, 0f), new Vector3(0.5f, 0.006f, 0.08f));
+        plate.Add(ButtonMaterials.Glint, new Vector3(0f, 0.072f, 0f), new Vector3(0.08f, 0.006f, 0.5f));
+        plate.Build(off.Transform, "Plate");
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.02f, 0f);
+        box.Size = new Vector3(1.36f, 0.04f, 1.36f);
+        var effect = new SceneObject("Contact", root.Transform) { Layer = root.Layer };
+        effect.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
+        var audio = root.AddComponent<AudioSource>();
+        audio.SpatialBlend = AudioSystem.SPATIAL_BLEND_1;
+        return new FixtureModel { Off = off, On = on, Outline = AddOutline(root, visual), Effect = effect.Transform, Collider = box, AudioSource = audio };
+    }
+
     /// <summary>An animator on <paramref name="root"/> with the rest and press clips mapped to "State" 0 and 1.</summary>
     public static Animator AddAnimator(SceneObject root)
     {
@@ -252,6 +364,57 @@ public static class ButtonModels
         box.Size = size;
     }
 
+    // A flame catching: a rising burst of sparks and fire.
+    private static SceneObject BuildFlameOnEffect()
+    {
+        var root = SceneObject.CreateTemplate("BrazierFlameOn");
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Material = ItemEffects.Glow;
+        ps.Looping = false;
+        ps.Duration = 0.2f;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 30));
+        ps.Shape = EmitShape.Sphere;
+        ps.ShapeRadius = 0.15f;
+        ps.StartLifetime = new MinMax(0.3f, 0.7f);
+        ps.StartSpeed = new MinMax(0.8f, 2f);
+        ps.StartSize = new MinMax(0.08f, 0.18f);
+        ps.StartColor = new Color(1f, 0.9f, 0.4f);
+        ps.StartColorAlt = new Color(1f, 0.5f, 0.1f);
+        ps.EndColor = new Color(1f, 0.2f, 0.05f, 0f);
+        ps.GravityModifier = -0.5f;
+        ps.Drag = 2f;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.MaxParticles = 30;
+        root.AddComponent<OnFlameEffect>();
+        return root;
+    }
+
+    // A flame going out: grey smoke curling up and thinning.
+    private static SceneObject BuildFlameOffEffect()
+    {
+        var root = SceneObject.CreateTemplate("BrazierFlameOff");
+        var ps = root.AddComponent<ParticleSystem>();
+        // One puff, made as it is enabled: the effect stops emitting at once and lets it fade.
+        ps.Looping = false;
+        ps.Duration = 0.1f;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 24));
+        ps.Shape = EmitShape.Sphere;
+        ps.ShapeRadius = 0.12f;
+        ps.StartLifetime = new MinMax(0.9f, 1.8f);
+        ps.StartSpeed = new MinMax(0.3f, 0.6f);
+        ps.StartSize = new MinMax(0.12f, 0.22f);
+        ps.StartColor = new Color(0.45f, 0.45f, 0.45f, 0.7f);
+        ps.EndColor = new Color(0.6f, 0.6f, 0.6f, 0f);
+        ps.EndSizeScale = 2.5f;
+        ps.GravityModifier = -0.15f;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.MaxParticles = 40;
+        root.AddComponent<OffFlameEffect>()._particleSystem = ps;
+        return root;
+    }
+
     private static SceneObject BuildHitEffect()
     {
         var root = SceneObject.CreateTemplate("ButtonHitEffect");
@@ -287,6 +450,10 @@ public static class ButtonMaterials
     public static Material Silver => ItemMaterials.Silver;
     public static Material Stone => ItemMaterials.Stone;
     public static Material Bezel => Get("Button Bezel", () => new Material("Button Bezel", Color.FromHex("#2A2D35")));
+    public static Material Coal => ItemMaterials.Coal;
+    public static Material Ash => Get("Button Ash", () => new Material("Button Ash", Color.FromHex("#6A645E")));
+    public static Material Embers => Get("Button Embers", () => new Material("Button Embers", Color.FromHex("#8A2A10")) { Emission = new Color(0.9f, 0.25f, 0.05f) });
+    public static Material EmbersHot => Get("Button Embers Hot", () => new Material("Button Embers Hot", Color.FromHex("#FFB030")) { Unlit = true });
     public static Material Glint => Get("Button Glint", () => new Material("Button Glint", new Color(1f, 1f, 1f, 1f)) { Unlit = true });
 
     /// <summary>The cap's material: bright, with a little light of its own so the colour reads in the shade.</summary>
