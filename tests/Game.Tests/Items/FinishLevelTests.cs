@@ -7,6 +7,8 @@ public sealed class FinishLevelTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(9)]
     public void A_level_script_takes_the_key_and_three_coins_and_leaves_through_the_door(int levelIndex)
     {
         var name = $"finish-level-{levelIndex:00}";
