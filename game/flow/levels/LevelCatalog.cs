@@ -61,8 +61,9 @@ public static partial class LevelCatalog
     /// <summary>
     /// Lets <c>Resources.Load&lt;LevelData&gt;("Levels/level-03")</c> read level files from
     /// <paramref name="directory"/>. A file that fails validation logs each problem as an error and loads as nothing.
+    /// <paramref name="buildable"/> tells which object types the game can build; a level placing another fails.
     /// </summary>
-    public static void InstallProvider(string? directory = null)
+    public static void InstallProvider(string? directory = null, Func<string, bool>? buildable = null)
     {
         var dir = directory ?? DefaultDirectory;
         Resources.AddProvider(path =>
@@ -70,7 +71,7 @@ public static partial class LevelCatalog
             if (!path.StartsWith(DATA_PREFIX, StringComparison.Ordinal)) return null;
             var file = Path.Combine(dir, path[DATA_PREFIX.Length..] + LevelFile.EXTENSION);
             if (!File.Exists(file)) return null;
-            var result = LevelFile.Load(file);
+            var result = LevelFile.Load(file, buildable: buildable);
             foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
             return result.Level;
         });

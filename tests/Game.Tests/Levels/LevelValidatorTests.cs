@@ -10,6 +10,14 @@ public class LevelValidatorTests
     }
 
     [Fact]
+    public void An_object_type_the_game_cannot_build_is_refused_naming_the_file_and_line()
+    {
+        var parsed = LevelFile.Parse(LevelFixtures.CHALLENGE + "\nobject Lamp id=l at=0,2,0\n", "test.lvl");
+        var problems = LevelValidator.Validate(parsed.Level!, buildable: type => type != "Lamp");
+        Assert.Equal(new[] { "test.lvl:10: Lamp 'l': the game has no builder for 'Lamp' objects, so it would be left out of the level" }, problems);
+    }
+
+    [Fact]
     public void The_fixtures_are_valid()
     {
         Assert.Empty(Problems(LevelFixtures.CHALLENGE));
