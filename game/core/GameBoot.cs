@@ -18,9 +18,11 @@ public static class GameBoot
         Game.ResetForNewRuntime();
         ApplicationManager.ClearHandlers();
         Application.ResetEvents();
+        AppWindow.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
-        Preferences.Current = Preferences.Open(SavePaths.Directory);
+        // The log first, so what the store finds wrong with the save reaches it.
         SavePaths.OpenLog();
+        Preferences.Current = Preferences.Open(SavePaths.Directory);
         EngineLog.Info($"[GameBoot] Saves and log in '{SavePaths.Directory}'.");
         DeploymentSettings.Configure(options);
         StorageSystem.FirstRunLanguageOverride = options.Language;
@@ -37,6 +39,7 @@ public static class GameBoot
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
         RegisterTemplates();
+        DebugSession.Start(rt, options);
         if (options.Camera is { } pose) AddFreeCamera(rt, pose);
         if (options.Gallery)
         {
@@ -69,6 +72,8 @@ public static class GameBoot
     public static void RegisterScriptSteps()
     {
         RouteSteps.Register();
+        PlatformRouteSteps.Register();
+        MonkeySteps.Register();
     }
 
     /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
@@ -77,6 +82,7 @@ public static class GameBoot
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Noob, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Ghost, false);
     }
 
     public static void RegisterTemplates()
@@ -88,9 +94,14 @@ public static class GameBoot
         MenuContent.Register();
         NoobTemplates.Register();
         ItemTemplates.Register();
+        EnemyBuilders.Register();
+        LampBuilder.Register();
         TrapBuilders.Register();
+        PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
+        DebugBuilders.Register();
         FlowReport.Register();
+        LevelBuildTimes.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()
