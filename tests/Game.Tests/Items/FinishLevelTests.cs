@@ -7,6 +7,7 @@ public sealed class FinishLevelTests
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
+    [InlineData(10)]
     public void The_level_script_takes_the_key_and_three_coins_and_leaves_through_the_door(int levelIndex)
     {
         var name = $"finish-level-{levelIndex:00}";
