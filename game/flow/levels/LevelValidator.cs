@@ -54,6 +54,7 @@ public static class LevelValidator
             Pickups(geometry);
             SpawnTraps();
             Puzzles();
+            Platforms();
             TrapTimes();
             ButtonGroups();
             // Walking the level only means something once the rest of it holds.
@@ -298,6 +299,37 @@ public static class LevelValidator
                     ObjectError(t, "intervals", $"has {intervals.Count} entries for {enemies} enemies; give one interval per enemy");
                 foreach (var i in intervals)
                     if (i < 0f) ObjectError(t, "intervals", $"an interval of {LevelValues.Format(i)} s; intervals are 0 or more");
+            }
+        }
+
+        private static readonly string[] _platformTypes =
+            { "Platform", "ControlPlatform", "Elevator", "MobilePlatform", "FallingPlatform", ObjectCatalog.CRUMBLING_PLATFORM, "GhostPlatform" };
+
+        // Platforms that would never move, move backwards or have no body; joystick pairs that drive different things.
+        private void Platforms()
+        {
+            foreach (var o in _level.OfTypes(_platformTypes))
+            {
+                var schema = o.Schema!;
+                if (schema.Field("velocity") is { } v && v.CheckSyntax(o.Raw("velocity")) is null && !(o.Float("velocity") > 0f))
+                    ObjectError(o, "velocity", $"must be more than 0 units a second, got {o.Raw("velocity")}");
+                if (schema.Field("size") is { } sz && sz.CheckSyntax(o.Raw("size")) is null)
+                {
+                    var size = o.Vector("size");
+                    if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+                        ObjectError(o, "size", $"every side must be more than 0, got {o.Raw("size")}");
+                }
+                foreach (var time in new[] { "stop", "move", "offset" })
+                    if (schema.Field(time) is { } t && t.CheckSyntax(o.Raw(time)) is null && o.Float(time) < 0f)
+                        ObjectError(o, time, $"a time of {o.Raw(time)} s; times are 0 or more");
+            }
+            foreach (var button in _level.OfType("JoystickButton"))
+            {
+                if (button.Link("partner") is not { } id || _level.Find(id) is not { Type: "JoystickButton" } partner) continue;
+                if (partner.Raw("item") != button.Raw("item") || partner.Raw("axis") != button.Raw("axis"))
+                    ObjectError(button, "partner", $"'{id}' drives another platform or axis; partners drive one axis of one platform");
+                else if (partner.Raw("direction") == button.Raw("direction"))
+                    ObjectError(button, "partner", $"'{id}' drives the same way; partners drive the two ways of an axis");
             }
         }
 
