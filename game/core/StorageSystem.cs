@@ -21,6 +21,7 @@ public sealed class StorageSystem : Component
     private Preferences? _announcedStore;
     private bool _announcedSaveProblem;
     private float _retryIn = RETRY_SECONDS;
+    private bool _languageWasStored;
     // A value read at start could not be used as it was (set by the readers, shown once by Initialize).
     private static bool _repairedValues;
 
@@ -248,7 +249,8 @@ public sealed class StorageSystem : Component
     private void FirstRun()
     {
         if (!IsFirstSession) return;
-        SetLanguage(ChooseLanguage(FirstRunLanguageOverride ?? Application.SystemLanguage));
+        // A save that lost its first-run mark but still holds a language keeps the player's choice.
+        if (!_languageWasStored) SetLanguage(ChooseLanguage(FirstRunLanguageOverride ?? Application.SystemLanguage));
         IsFirstSession = false;
         Set(SavesData.Keys.IS_FIRST_SESSION, BoolText(false));
     }
@@ -322,10 +324,12 @@ public sealed class StorageSystem : Component
         Preferences.Current.SetString(full, usableText);
     }
 
-    private static string ReadLanguage()
+    private string ReadLanguage()
     {
+        _languageWasStored = Preferences.Current.HasKey(SavesData.PREFIX + SavesData.Keys.LANGUAGE);
         var text = GetPref(SavesData.Keys.LANGUAGE, SavesData.Default.LANGUAGE);
         if (text is SavesData.Language.ENGLISH or SavesData.Language.RUSSIAN) return text;
+        _languageWasStored = false;
         return Damaged(SavesData.Keys.LANGUAGE, text, SavesData.Default.LANGUAGE, SavesData.Default.LANGUAGE);
     }
 
