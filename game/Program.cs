@@ -62,6 +62,7 @@ public static class Program
             Title = TITLE,
             InputScript = script
         });
+        host.Stats.IsLoading = new RunReport.CoverWatch().IsLoading;
         try
         {
             host.Open(runtime);
@@ -76,6 +77,7 @@ public static class Program
         try
         {
             GameBoot.Start(runtime, options);
+            DebugSession.UseFrameStats(runtime, host.Stats);
             LevelMapWriter.Write(options);
             host.Run(runtime);
         }

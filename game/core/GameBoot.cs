@@ -18,6 +18,7 @@ public static class GameBoot
         Game.ResetForNewRuntime();
         ApplicationManager.ClearHandlers();
         Application.ResetEvents();
+        AppWindow.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
         // The log first, so what the store finds wrong with the save reaches it.
         SavePaths.OpenLog();
@@ -38,6 +39,7 @@ public static class GameBoot
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
         RegisterTemplates();
+        DebugSession.Start(rt, options);
         if (options.Camera is { } pose) AddFreeCamera(rt, pose);
         if (options.Gallery)
         {
@@ -70,6 +72,7 @@ public static class GameBoot
     public static void RegisterScriptSteps()
     {
         RouteSteps.Register();
+        PlatformRouteSteps.Register();
         MonkeySteps.Register();
     }
 
@@ -79,6 +82,7 @@ public static class GameBoot
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Noob, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Ghost, false);
     }
 
     public static void RegisterTemplates()
@@ -90,8 +94,14 @@ public static class GameBoot
         MenuContent.Register();
         NoobTemplates.Register();
         ItemTemplates.Register();
+        EnemyBuilders.Register();
+        LampBuilder.Register();
+        TrapBuilders.Register();
+        PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
+        DebugBuilders.Register();
         FlowReport.Register();
+        LevelBuildTimes.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()

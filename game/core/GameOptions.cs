@@ -31,6 +31,8 @@ public sealed class GameOptions
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
     public bool Gallery { get; private set; }
+    /// <summary>Level-building aids: placed debug panels, the F3 overlay.</summary>
+    public bool Debug { get; private set; }
     public int? Seed { get; private set; }
 
     /// <summary>Why the command line was refused, or null.</summary>
@@ -60,6 +62,7 @@ public sealed class GameOptions
           --stats                 print frame-time and allocation statistics on exit
           --seed N                seed of the gameplay random numbers
           --gallery               show the interface widget gallery
+          --debug                 level-building aids: placed debug panels, F3 toggles the overlay
           --help                  this text
         """;
 
@@ -143,6 +146,7 @@ public sealed class GameOptions
                 case "--stats": Stats = true; break;
                 case "--seed": Seed = Int(int.MinValue, int.MaxValue); break;
                 case "--gallery": Gallery = true; break;
+                case "--debug": Debug = true; break;
                 case "--help" or "-h": Help = true; break;
                 default: throw new OptionException($"Unknown option '{flag}'.");
             }

@@ -11,7 +11,7 @@ namespace Morvane.Game;
 /// can use as they are read. When the disk refuses a write the change stays in memory, the player is told once,
 /// and the write is tried again every few seconds.
 /// </summary>
-public sealed class StorageSystem : Component
+public sealed partial class StorageSystem : Component
 {
     /// <summary>How often a save the disk refused is tried again, in seconds of real time.</summary>
     public const float RETRY_SECONDS = 5f;
@@ -236,6 +236,7 @@ public sealed class StorageSystem : Component
         Music = ReadBool(SavesData.Keys.MUSIC, SavesData.Default.MUSIC);
         Sounds = ReadBool(SavesData.Keys.SOUNDS, SavesData.Default.SOUNDS);
         Language = ReadLanguage();
+        ReadDesktopSettings();
     }
 
     private void ReadCoinsAndPages(bool coinDefault, bool[] pageDefaults)

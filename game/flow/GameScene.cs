@@ -59,6 +59,8 @@ public static class GameScene
         manager._cameraAssets = cameraAssets;
         manager._environment = options.Phone ? EnvironmentMode.Mobile : EnvironmentMode.Desktop;
         manager._touchControls = touch;
+        managerObject.AddComponent<DesktopSession>()._isRestoringFullscreen = !options.Headless && !options.Fullscreen
+            && options.Width == GameOptions.DEFAULT_WIDTH && options.Height == GameOptions.DEFAULT_HEIGHT;
         managerObject.SetActive(true);
 
         if (options.Level is int level) LevelStart.Add(level, GameplayType.Level);

@@ -110,6 +110,7 @@ public sealed partial class LevelManager : Component
     /// <summary>Builds the scene for a level, a challenge or (index 0) the menu backdrop. The last argument is not acted on.</summary>
     public void Create(int levelIndex, GameplayType gameplayType, MenuState menuState, bool isInterstitial)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // The previous menu state holds until the end, so music only changes when play starts or ends.
         var previous = MenuState;
         LevelIndex = levelIndex;
@@ -162,6 +163,7 @@ public sealed partial class LevelManager : Component
         else SaveLevelIndex();
         TransitionWindow.Instance.TransitionOut(null);
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
+        LevelBuildTimes.Record(levelIndex, gameplayType, started);
     }
 
     private void ShowMainScreen()
@@ -362,15 +364,15 @@ public sealed partial class LevelManager : Component
     /// <summary>The pause menu closes at once, without its slide (the defeat window takes over).</summary>
     public void HideMenu() => Bound.Find<MenuScreenView>()?.HideImmediately();
 
-    /// <summary>Desktop only: a visible free cursor, or a hidden one locked to the window for mouse look.</summary>
+    /// <summary>
+    /// Desktop only: true asks for a visible free cursor, false for a hidden one locked to the window for mouse look,
+    /// which it gets only while nothing else holds it free (see <see cref="RefreshCursor"/>).
+    /// </summary>
     public void SetCursor(bool flag)
     {
         if (!IsDesktop) return;
-        Cursor.Visible = flag;
-        Cursor.LockState = flag ? CursorLockMode.None : CursorLockMode.Locked;
-        var mouse = InputModule.Current.Mouse;
-        mouse.CursorVisible = flag;
-        mouse.CursorLocked = !flag;
+        _cursorLockRequested = !flag;
+        RefreshCursor();
     }
 
     public void SetCharacterPause(bool flag) => CharacterPauseEvent.OnRaise(flag);

@@ -280,6 +280,8 @@ public static class GameplayScreenTemplate
     {
         var button = UIBuild.Button(name, parent, GameSprites.Get(sprite + ".normal"), corner, position, new Vector2(128f, 128f));
         button.PressedSprite = GameSprites.Get(sprite + ".pressed");
+        // Enter and the gamepad's buttons belong to play here; the focus only walks the menus.
+        button.Navigable = false;
         return (button, button.TargetGraphic!.Rect);
     }
 

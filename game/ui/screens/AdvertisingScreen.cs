@@ -31,7 +31,7 @@ public sealed class AdvertisingScreenController : Controller<AdvertisingScreenMo
 }
 
 /// <summary>Reports a rewarded video that failed or was closed early, on top of the window that asked for it.</summary>
-public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
+public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>, ICancelHandler
 {
     private const int _LEVEL_WINDOW_SPRITE_INDEX = 0;
     private const int _CHALLENGE_WINDOW_SPRITE_INDEX = 1;
@@ -165,4 +165,7 @@ public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
     }
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnOkButtonClick();
 }

@@ -39,6 +39,7 @@ public static class MenuContent
         new(SettingsLayouts.LANGUAGE, SettingsLayouts.BuildLanguage, SceneIndex.GameScene),
         new(SettingsLayouts.RESET, SettingsLayouts.BuildReset, SceneIndex.GameScene),
         new(SettingsLayouts.CREDITS, SettingsLayouts.BuildCredits, SceneIndex.GameScene),
+        new(SettingsLayouts.CONTROLS, SettingsLayouts.BuildControls, SceneIndex.GameScene),
         new(PlayDialogLayouts.ADVERTISING, PlayDialogLayouts.BuildAdvertising, SceneIndex.GameScene),
         new(PlayDialogLayouts.REWARD, PlayDialogLayouts.BuildReward, SceneIndex.GameScene),
     };

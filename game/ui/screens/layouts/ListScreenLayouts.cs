@@ -73,6 +73,8 @@ internal static class ListScreenLayouts
                 }
             }
         view._levelButtons = buttons.ToArray();
+        // Each page's first level is where the focus starts.
+        for (int i = 0; i < view._levelButtons.Length; i += Pages.PAGE_LEVELS_COUNT) view._levelButtons[i].IsDefaultFocus = true;
         view._levelTexts = texts.ToArray();
         view._levelShadows = shadows.ToArray();
         view._levelCoinIcons = coins.ToArray();
@@ -157,6 +159,7 @@ internal static class ListScreenLayouts
                 shadows.Add(number.Shadow);
             }
         view._challengeButtons = buttons.ToArray();
+        if (view._challengeButtons.Length > 0) view._challengeButtons[0].IsDefaultFocus = true;
         view._challengeTexts = texts.ToArray();
         view._challengeShadows = shadows.ToArray();
         view._challengeButtonSprites = ScreenArt.EntryButton("challenge");

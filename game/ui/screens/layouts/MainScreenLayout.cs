@@ -95,6 +95,7 @@ internal static class MainScreenLayout
         var frames = ScreenArt.Frames("button.start", GameSprites.START_BUTTON_FRAMES);
         var b = LoopingButton<StartButtonAnimation>(slot, name, frames, "StartButton", position, size);
         ScreenKit.AddIcon(b, ScreenArt.Icon("play"), 0.62f, new Vector2(0f, 6f));
+        b.IsDefaultFocus = true;
         return b;
     }
 

@@ -95,6 +95,7 @@ internal static class MenuScreenLayout
         var levels = DialogKit.IconButton("LevelsButton", row.Transform, ButtonColor.Blue, "levels", ScreenKit.Center, new Vector2(-185f * k, 0f), side);
         var replay = DialogKit.IconButton("ReplayButton", row.Transform, ButtonColor.Orange, "replay", ScreenKit.Center, Vector2.Zero, side);
         var ok = DialogKit.IconButton("OkButton", row.Transform, ButtonColor.Green, "check", ScreenKit.Center, new Vector2(185f * k, 0f), side);
+        ok.IsDefaultFocus = true;
         return new Row(row, levels, replay, ok);
     }
 }
