@@ -162,7 +162,7 @@ public static partial class SaveFuzz
                 }
                 break;
             case "out-of-range":
-                foreach (var key in new[] { SavesData.Keys.LOOK, SavesData.Keys.UNLOCKED_LEVEL_INDEX, SavesData.Keys.UNLOCKED_CHALLENGE_INDEX, SavesData.Keys.NEW_CHALLENGES })
+                foreach (var key in new[] { SavesData.Keys.LOOK, SavesData.Keys.UNLOCKED_LEVEL_INDEX, SavesData.Keys.UNLOCKED_CHALLENGE_INDEX, SavesData.Keys.NEW_CHALLENGES, SavesData.Keys.FIELD_OF_VIEW })
                 {
                     var full = SavesData.PREFIX + key;
                     foreach (var value in new[] { "-1", "0", "-3", "12", "999", "1e30", "-1e30", "1e308", "2147483648", "-99999999999999999999", "NaN", "Infinity", "0x10", " 5 " })
@@ -302,6 +302,10 @@ public static partial class SaveFuzz
                 return ReadFloat(text, out var f)
                     ? Math.Clamp(f, 0f, 1f).ToString(CultureInfo.InvariantCulture)
                     : SavesData.Default.LOOK.ToString(CultureInfo.InvariantCulture);
+            case SavesData.Keys.FIELD_OF_VIEW:
+                return ReadFloat(text, out var fov)
+                    ? Math.Clamp(fov, 60f, 110f).ToString(CultureInfo.InvariantCulture)
+                    : SavesData.Default.FIELD_OF_VIEW.ToString(CultureInfo.InvariantCulture);
             case SavesData.Keys.UNLOCKED_LEVEL_INDEX or SavesData.Keys.UNLOCKED_CHALLENGE_INDEX or SavesData.Keys.NEW_CHALLENGES:
             {
                 int def = name == SavesData.Keys.NEW_CHALLENGES ? SavesData.Default.NEW_CHALLENGES : 1;
@@ -316,7 +320,7 @@ public static partial class SaveFuzz
                 return "False";
         }
         bool isFlag = name.StartsWith(SavesData.Keys.COINS, StringComparison.Ordinal) || name.StartsWith(SavesData.Keys.UNLOCKS, StringComparison.Ordinal)
-                      || name is SavesData.Keys.MUSIC or SavesData.Keys.SOUNDS;
+                      || name is SavesData.Keys.MUSIC or SavesData.Keys.SOUNDS or SavesData.Keys.INVERT_LOOK or SavesData.Keys.FULLSCREEN;
         if (!isFlag || !IsGameKey(name)) return text;
         if (bool.TryParse(text.Trim(), out var b)) return StorageSystem.BoolText(b);
         return name == SavesData.Keys.UNLOCKS + "0" || name is SavesData.Keys.MUSIC or SavesData.Keys.SOUNDS ? "True" : "False";
@@ -330,6 +334,7 @@ public static partial class SaveFuzz
         return name switch
         {
             SavesData.Keys.LOOK => ReadFloat(text, out var f) && f >= 0f && f <= 1f,
+            SavesData.Keys.FIELD_OF_VIEW => ReadFloat(text, out var fov) && fov >= 60f && fov <= 110f,
             SavesData.Keys.UNLOCKED_LEVEL_INDEX or SavesData.Keys.UNLOCKED_CHALLENGE_INDEX or SavesData.Keys.NEW_CHALLENGES =>
                 int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) && i >= Range(name).Min && i <= Range(name).Max,
             SavesData.Keys.LANGUAGE => text is "en" or "ru",
@@ -357,7 +362,7 @@ public static partial class SaveFuzz
 
     private static bool IsGameKey(string name)
     {
-        if (name is SavesData.Keys.MUSIC or SavesData.Keys.SOUNDS) return true;
+        if (name is SavesData.Keys.MUSIC or SavesData.Keys.SOUNDS or SavesData.Keys.INVERT_LOOK or SavesData.Keys.FULLSCREEN) return true;
         if (name.StartsWith(SavesData.Keys.COINS, StringComparison.Ordinal))
             return int.TryParse(name[SavesData.Keys.COINS.Length..], out var c) && c >= 0 && c < Pages.SAVE_COINS_COUNT && name == SavesData.Keys.COINS + c;
         return name == SavesData.Keys.UNLOCKS + "0" || name == SavesData.Keys.UNLOCKS + "1";
@@ -452,6 +457,9 @@ public static partial class SaveFuzz
             case SavesData.Keys.UNLOCKED_LEVEL_INDEX: return StorageSystem.IntText(s.UnlockedLevelIndex);
             case SavesData.Keys.UNLOCKED_CHALLENGE_INDEX: return StorageSystem.IntText(s.UnlockedChallengeIndex);
             case SavesData.Keys.NEW_CHALLENGES: return StorageSystem.IntText(s.NewChallenges);
+            case SavesData.Keys.FIELD_OF_VIEW: return StorageSystem.FloatText(s.FieldOfView);
+            case SavesData.Keys.INVERT_LOOK: return StorageSystem.BoolText(s.InvertLook);
+            case SavesData.Keys.FULLSCREEN: return StorageSystem.BoolText(s.Fullscreen);
         }
         if (!IsGameKey(name)) return null;
         if (name.StartsWith(SavesData.Keys.COINS, StringComparison.Ordinal))
