@@ -17,7 +17,6 @@ public sealed partial class StorageSystem : Component
     public const float RETRY_SECONDS = 5f;
 
     private LevelManager? _levelManager;
-    private SaveNotice? _notice;
     private Preferences? _announcedStore;
     private bool _announcedSaveProblem;
     private float _retryIn = RETRY_SECONDS;
@@ -41,8 +40,6 @@ public sealed partial class StorageSystem : Component
 
     public static StorageSystem CreateInstance() => SystemTemplates.Create<StorageSystem>(Constants.STORAGE_SYSTEM_TEMPLATE_PATH);
 
-    /// <summary>The strip that tells the player about save trouble (null until there has been some).</summary>
-    public SaveNotice? Notice => _notice;
 
     public void Initialize(LevelManager? levelManager)
     {
@@ -64,12 +61,7 @@ public sealed partial class StorageSystem : Component
         else if (_repairedValues) ShowNotice(SaveNotice.Kind.Repaired);
     }
 
-    private void ShowNotice(SaveNotice.Kind kind)
-    {
-        if (!IsAlive) return;
-        _notice ??= SaveNotice.Create(Transform);
-        _notice.Show(kind, Language);
-    }
+    private void ShowNotice(SaveNotice.Kind kind) => Notice.Shared.Show(SaveNotice.TextOf(kind, Language));
 
     protected override void Update()
     {

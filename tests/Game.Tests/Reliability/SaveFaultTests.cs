@@ -124,7 +124,7 @@ public class SaveFaultTests
         {
             store.SetLook(0.2f);
             h.Frames(2);
-            Assert.Equal(SaveNotice.TextOf(SaveNotice.Kind.NotSaving, store.Language), store.Notice?.Shown);
+            Assert.Equal(SaveNotice.TextOf(SaveNotice.Kind.NotSaving, store.Language), Notice.SharedText);
             store.AddCoin(2, 2);
             h.Seconds(StorageSystem.RETRY_SECONDS * 2.5f);
             Assert.Single(warnings, w => w.Contains("Could not save"));
@@ -138,7 +138,7 @@ public class SaveFaultTests
         h.Seconds(StorageSystem.RETRY_SECONDS + 0.5f);
 
         Assert.False(Preferences.Current.IsDirty);
-        Assert.Equal(SaveNotice.TextOf(SaveNotice.Kind.SavingAgain, store.Language), store.Notice?.Shown);
+        Assert.Equal(SaveNotice.TextOf(SaveNotice.Kind.SavingAgain, store.Language), Notice.SharedText);
         var onDisk = Preferences.Open(h.SaveDir);
         Assert.Equal("0.2", onDisk.GetString(SavesData.PREFIX + SavesData.Keys.LOOK));
         Assert.Equal("True", onDisk.GetString(SavesData.PREFIX + SavesData.Keys.COINS + "4"));
