@@ -50,11 +50,12 @@ public sealed class Notice : Component
         var notice = canvas.SceneObject.AddComponent<Notice>();
         notice._group = canvas.SceneObject.AddComponent<CanvasGroup>();
         notice._group.BlocksRaycasts = false;
-        var panel = UIBuild.Image("Panel", canvas.Transform, null, new Vector2(0.5f, 1f), new Vector2(0f, -70f),
-            new Vector2(1500f, 110f), new Color(0.08f, 0.07f, 0.06f, 0.86f));
+        // A thin strip along the top edge, above the menus' titles.
+        var panel = UIBuild.Image("Panel", canvas.Transform, null, new Vector2(0.5f, 1f), new Vector2(0f, -12f),
+            new Vector2(1600f, 64f), new Color(0.08f, 0.07f, 0.06f, 0.88f));
         panel.RaycastTarget = false;
-        notice._text = UIBuild.Label("Text", panel.Transform, "", 34f, new Color(1f, 0.93f, 0.72f), TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1440f, 100f));
+        notice._text = UIBuild.Label("Text", panel.Transform, "", 30f, new Color(1f, 0.93f, 0.72f), TextAnchor.MiddleCenter,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 60f));
         canvas.SceneObject.SetActive(false);
         return notice;
     }
