@@ -132,6 +132,11 @@ public sealed partial class LevelManager : Component
         }
 
         _levelAssets?.Create(LevelIndex, GameplayType);
+        if (_levelAssets is not null && !_levelAssets.HasLevel && levelIndex != Indexes.MENU_LEVEL)
+        {
+            ReturnToMainMenu(levelIndex, gameplayType);
+            return;
+        }
         _characterAssets?.Create(LevelIndex, GameplayType);
         _cameraAssets?.Create(LevelIndex, GameplayType);
         _levelAssets?.Setup();
@@ -164,6 +169,22 @@ public sealed partial class LevelManager : Component
         TransitionWindow.Instance.TransitionOut(null);
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
         LevelBuildTimes.Record(levelIndex, gameplayType, started);
+    }
+
+    // The level could not be built (its file cannot be played; the log names what is wrong where): back to the main
+    // menu, where the player can choose again, instead of play in an empty scene.
+    private void ReturnToMainMenu(int levelIndex, GameplayType gameplayType)
+    {
+        EngineLog.Error($"[LevelManager] {(gameplayType == GameplayType.Challenge ? "Challenge" : "Level")} {levelIndex} could not be built; back to the main menu.");
+        _menuManager?.HideWindow<GameplayScreenView>();
+        _gameplayScreenView = null;
+        _gameplayScreenController = null;
+        bool russian = _storageSystem?.Language == SavesData.Language.RUSSIAN;
+        string what = gameplayType == GameplayType.Challenge ? (russian ? "Испытание" : "Challenge") : (russian ? "Уровень" : "Level");
+        Notice.Shared.Show(russian
+            ? $"{what} {levelIndex} не {(gameplayType == GameplayType.Challenge ? "загрузилось" : "загрузился")}: его файл повреждён. Возврат в главное меню."
+            : $"{what} {levelIndex} could not be loaded: its file is damaged. Back to the main menu.");
+        Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
     }
 
     private void ShowMainScreen()

@@ -39,21 +39,19 @@ public static class LevelBuilder
         {
             var k = kind;
             var i = index;
-            Resources.Register(LevelCatalog.TemplatePath(k, i), () => BuildTemplate(k, i));
+            Resources.Register(LevelCatalog.TemplatePath(k, i), () => BuildTemplate(k, i)!);
         }
     }
 
-    private static SceneObject BuildTemplate(LevelKind kind, int index)
+    // Null when the file cannot be played (its problems are logged): no half-built level; the flow goes back to the
+    // menu. Nothing is cached then, so a mended file is read again on the next try.
+    private static SceneObject? BuildTemplate(LevelKind kind, int index)
     {
         var level = Resources.Load<LevelData>(LevelCatalog.DataPath(kind, index));
         if (level is null)
         {
-            // The file's problems are already logged: an empty level keeps the game running.
-            EngineLog.Error($"[LevelBuilder] {LevelCatalog.FileName(kind, index)} could not be loaded; building an empty level.");
-            var empty = SceneObject.CreateTemplate(LevelCatalog.Stem(kind, index));
-            empty.AddComponent<Level>();
-            new SceneObject("Items", empty.Transform);
-            return empty;
+            EngineLog.Error($"[LevelBuilder] {LevelCatalog.FileName(kind, index)} cannot be played; it is not built.");
+            return null;
         }
         return Build(level);
     }

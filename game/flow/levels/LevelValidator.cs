@@ -85,7 +85,7 @@ public static class LevelValidator
             {
                 if (!o.HasExplicitId) continue;
                 if (!ids.TryAdd(o.Id, o))
-                    ObjectError(o, null, $"id already used by the {ids[o.Id].Type} on line {ids[o.Id].Line}");
+                    ObjectError(o, "id", $"already used by the {ids[o.Id].Type} on line {ids[o.Id].Line}");
             }
             return ids;
         }
@@ -108,7 +108,7 @@ public static class LevelValidator
                     ObjectError(o, name, $"unknown field (a {o.Type} takes {FieldList(schema)})");
                     continue;
                 }
-                var problem = field.CheckSyntax(raw);
+                var problem = field.CheckSyntax(raw) ?? LevelValues.RangeProblem(field.Kind, name, raw);
                 if (problem is not null)
                 {
                     ObjectError(o, name, problem);
