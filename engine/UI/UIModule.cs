@@ -118,6 +118,7 @@ public sealed class UIModule : EngineModule
     /// <summary>Lays every canvas out again at the current window size.</summary>
     public void Rebuild()
     {
+        OrientationLayout.ApplyAll();
         _items.Clear();
         _clips.Clear();
         if (!_sorted)

@@ -38,6 +38,7 @@ public static class GameBoot
         CaptionPictures.Prewarm();
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
+        MenuContent.IsPhoneLayout = options.Phone;
         RegisterTemplates();
         DebugSession.Start(rt, options);
         if (options.Camera is { } pose) AddFreeCamera(rt, pose);
