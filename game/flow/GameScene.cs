@@ -59,6 +59,7 @@ public static class GameScene
         manager._cameraAssets = cameraAssets;
         manager._environment = options.Phone ? EnvironmentMode.Mobile : EnvironmentMode.Desktop;
         manager._touchControls = touch;
+        manager._skipMenuBackdrop = options.Level is not null || options.Challenge is not null;
         managerObject.SetActive(true);
 
         if (options.Level is int level) LevelStart.Add(level, GameplayType.Level);
