@@ -45,6 +45,7 @@ public sealed partial class RenderModule : EngineModule
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
     private DrawItem[] _items = new DrawItem[256];
     private long[] _keys = new long[256];
     private int[] _order = new int[256];
@@ -164,6 +165,41 @@ public sealed partial class RenderModule : EngineModule
 
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 
+    internal void AddLight(Light l)
+    {
+        if (!_lights.Contains(l)) _lights.Add(l);
+    }
+
+    internal void RemoveLight(Light l) => _lights.Remove(l);
+
+    /// <summary>The live point lights that reach nearest the camera, in <paramref name="lighting"/>.</summary>
+    private void PickPointLights(ref Lighting lighting, Vector3 eye)
+    {
+        Span<float> reach = stackalloc float[Lighting.MAX_POINT_LIGHTS];
+        int count = 0;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (!l.IsLiveLight || l.IsDestroyed || !l.SceneObject.ActiveInHierarchy || l.Intensity <= 0f) continue;
+            var pos = l.Transform.Position;
+            // How far the camera is from where the light still reaches: lights around the player win.
+            float d = Vector3.Distance(pos, eye) - l.Range;
+            int slot = count;
+            if (count < Lighting.MAX_POINT_LIGHTS) count++;
+            else if (d >= reach[count - 1]) continue;
+            else slot = count - 1;
+            while (slot > 0 && reach[slot - 1] > d)
+            {
+                reach[slot] = reach[slot - 1];
+                lighting.PointLights[slot] = lighting.PointLights[slot - 1];
+                slot--;
+            }
+            reach[slot] = d;
+            lighting.PointLights[slot] = new PointLightData { Position = pos, Color = l.Color * l.Intensity, Range = MathF.Max(1e-3f, l.Range) };
+        }
+        lighting.PointLightCount = count;
+    }
+
     public override void ObjectDestroyed(EngineObject obj)
     {
         // Gone at once, not at the end of the frame.
@@ -271,6 +307,7 @@ public sealed partial class RenderModule : EngineModule
             Background = camera.BackgroundColor,
             Lighting = Lighting
         };
+        PickPointLights(ref view.Lighting, view.CameraPosition);
         g.BeginScene(view);
         var lightmaps = CurrentLightmaps;
         for (int i = 0; i < _count; i++)
@@ -299,6 +336,7 @@ public sealed partial class RenderModule : EngineModule
         ReleaseBatches();
         _renderers.Clear();
         _cameras.Clear();
+        _lights.Clear();
         CameraOverride = null;
     }
 }

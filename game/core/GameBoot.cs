@@ -69,6 +69,7 @@ public static class GameBoot
     public static void RegisterScriptSteps()
     {
         RouteSteps.Register();
+        PlatformRouteSteps.Register();
     }
 
     /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
@@ -77,6 +78,7 @@ public static class GameBoot
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Noob, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Ghost, false);
     }
 
     public static void RegisterTemplates()
@@ -88,6 +90,10 @@ public static class GameBoot
         MenuContent.Register();
         NoobTemplates.Register();
         ItemTemplates.Register();
+        EnemyBuilders.Register();
+        LampBuilder.Register();
+        TrapBuilders.Register();
+        PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
         FlowReport.Register();
         LevelBuildTimes.Register();

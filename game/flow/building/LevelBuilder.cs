@@ -18,12 +18,19 @@ public static class LevelBuilder
     public delegate SceneObject? ObjectBuilder(PlacedObject placed, LevelBuildContext context);
 
     private static readonly Dictionary<string, ObjectBuilder> _builders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ObjectBuilder> _beforeBake = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>Registers how a placed object type becomes scene objects (items, traps, figures register themselves).</summary>
     public static void Register(string type, ObjectBuilder builder) => _builders[type] = builder;
 
-    public static bool IsRegistered(string type) => _builders.ContainsKey(type);
+    /// <summary>
+    /// Registers a builder that runs before the light bake, its objects under the level's static geometry, so
+    /// that the bake sees them: lamps and the light they give.
+    /// </summary>
+    public static void RegisterBeforeBake(string type, ObjectBuilder builder) => _beforeBake[type] = builder;
+
+    public static bool IsRegistered(string type) => _builders.ContainsKey(type) || _beforeBake.ContainsKey(type);
 
     /// <summary>Every level file as a template under its resource path.</summary>
     public static void RegisterTemplates()
@@ -65,13 +72,23 @@ public static class LevelBuilder
         BuildMeshes(level, geometry, world);
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
-        Bake(level, root, world);
 
         var items = new SceneObject("Items", root.Transform);
         component._items = items;
         var context = new LevelBuildContext(level, geometry, root, items.Transform);
+        context.StaticParent = world.Transform;
         foreach (var placed in level.Objects)
         {
+            if (!_beforeBake.TryGetValue(placed.Type, out var build)) continue;
+            try { build(placed, context); }
+            catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
+        }
+        context.StaticParent = null;
+        Bake(level, root, world);
+
+        foreach (var placed in level.Objects)
+        {
+            if (_beforeBake.ContainsKey(placed.Type)) continue;
             if (_builders.TryGetValue(placed.Type, out var build))
             {
                 try { build(placed, context); }
@@ -202,6 +219,12 @@ public sealed class LevelBuildContext
 
     /// <summary>Objects built so far by id, so links can be resolved once everything exists.</summary>
     public Dictionary<string, SceneObject> ById { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// While builders registered with <see cref="LevelBuilder.RegisterBeforeBake"/> run: the level's static geometry,
+    /// which the light bake reads (its renderers are baked and cast shadows, its lights are baked in). Null afterwards.
+    /// </summary>
+    public Transform? StaticParent { get; internal set; }
 
     /// <summary>Runs once every object is built (to resolve links and fill the level's lists).</summary>
     public void WhenDone(Action<Level> finish) => _finishers.Add(finish);

@@ -35,12 +35,12 @@ public static class LevelFile
     public const int MAX_MATERIALS = 250;
 
     /// <summary>Reads, parses and validates a level file; <see cref="LevelResult.Level"/> is set only when all is well.</summary>
-    public static LevelResult Load(string path)
+    public static LevelResult Load(string path, bool reachability = false)
     {
         var parsed = ParseFile(path);
         if (parsed.Level is null) return parsed;
         var errors = new List<string>(parsed.Errors);
-        errors.AddRange(LevelValidator.Validate(parsed.Level));
+        errors.AddRange(LevelValidator.Validate(parsed.Level, reachability));
         return new LevelResult(errors.Count == 0 ? parsed.Level : null, errors);
     }
 

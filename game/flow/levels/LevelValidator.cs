@@ -18,10 +18,14 @@ public static class LevelValidator
     /// <summary>Geometry larger than this many cells in its bounds is refused (a typo, not a level).</summary>
     public const int MAX_GRID_CELLS = 4_000_000;
 
-    public static IReadOnlyList<string> Validate(LevelData level)
+    /// <summary>
+    /// Every problem of the level. <paramref name="reachability"/> also walks the level from the spawn to its
+    /// key, coins and exit door (slower: the shipped files are walked by the tests, not at every start).
+    /// </summary>
+    public static IReadOnlyList<string> Validate(LevelData level, bool reachability = false)
     {
         var v = new Checker(level);
-        v.Run();
+        v.Run(reachability);
         return v.Errors;
     }
 
@@ -37,7 +41,7 @@ public static class LevelValidator
             _file = level.FileName;
         }
 
-        public void Run()
+        public void Run(bool reachability)
         {
             Header();
             var ids = Ids();
@@ -47,6 +51,10 @@ public static class LevelValidator
             Pickups(geometry);
             SpawnTraps();
             Puzzles();
+            TrapTimes();
+            ButtonGroups();
+            // Walking the level only means something once the rest of it holds.
+            if (reachability && geometry is not null && Errors.Count == 0) Errors.AddRange(LevelReachability.Check(_level, geometry));
         }
 
         private void Header()
@@ -296,6 +304,33 @@ public static class LevelValidator
             foreach (var p in _level.OfType("StonePuzzle"))
                 if (p.Has("grid") && p.Schema!.Field("grid")!.CheckSyntax(p.Raw("grid")) is null && !p.Raw("grid").Contains('s'))
                     ObjectError(p, "grid", "has no stone (s)");
+        }
+
+        private static readonly string[] _TRAP_TIMES = { "offset", "stop", "move", "off", "on" };
+
+        /// <summary>Rhythms run forwards: a negative hold, move or phase is a typo.</summary>
+        private void TrapTimes()
+        {
+            foreach (var o in _level.Objects)
+                foreach (var name in _TRAP_TIMES)
+                {
+                    if (o.Schema?.Field(name) is not { Kind: FieldKind.Float } || !o.Has(name)) continue;
+                    if (LevelValues.TryFloat(o.Raw(name), out var v) && v < 0f)
+                        ObjectError(o, name, $"{LevelValues.Format(v)} s; times are 0 or more");
+                }
+        }
+
+        // Only a master listens to its group: a group listed elsewhere is never counted, and a brazier master needs its list.
+        private void ButtonGroups()
+        {
+            foreach (var o in _level.Objects)
+            {
+                if (o.Schema is not { } schema || schema.Field("master") is null || schema.Field("buttons") is null) continue;
+                bool master = o.Has("master") && LevelValues.ParseBool(o.Raw("master")) == true;
+                bool listed = o.Has("buttons") && o.Raw("buttons").Length > 0;
+                if (listed && !master) ObjectError(o, "buttons", "only a master lists its group; add master=true");
+                else if (master && !listed && o.Type == "FlameButton") ObjectError(o, "buttons", "a master brazier lists the braziers of its group (itself too)");
+            }
         }
 
         private static string FieldList(ObjectSchema schema)

@@ -28,6 +28,8 @@ public class LevelValidatorTests
     [InlineData("C", "", "object Portal id=p at=0,0,1.6 exit=nowhere", "test.lvl:10: Portal 'p', field 'exit': links to 'nowhere', which is not in the level")]
     [InlineData("C", "", "object Portal id=p at=0,0,1.6 exit=key", "test.lvl:10: Portal 'p', field 'exit': links to the Key 'key'; expected a PortalExit")]
     [InlineData("C", "", "object Button id=b at=0,1,1.6 items=key", "test.lvl:10: Button 'b', field 'items': links to the Key 'key'; expected one of RisingDoor")]
+    [InlineData("C", "", "object SwitchButton id=s1 at=0,0,1.6 buttons=s1,s2\nobject SwitchButton id=s2 at=-1.6,0,1.6", "test.lvl:10: SwitchButton 's1', field 'buttons': only a master lists its group; add master=true")]
+    [InlineData("C", "", "object FlameButton id=f at=0,0,1.6 master=true", "test.lvl:10: FlameButton 'f', field 'buttons': a master brazier lists the braziers of its group (itself too)")]
     [InlineData("C", "", "object Waypoint id=key at=-1.6,0,0", "test.lvl:10: Waypoint 'key': id already used by the Key on line 8")]
     [InlineData("C", "object ExitDoor id=exit at=1.6,0,3.6 rot=180", "", "test.lvl: no ExitDoor; a level needs exactly one")]
     [InlineData("C", "", "object ExitDoor id=exit2 at=1.6,0,3.6 rot=180", "test.lvl:10: ExitDoor 'exit2': a second ExitDoor; the first is on line 9")]
