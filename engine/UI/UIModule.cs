@@ -57,8 +57,10 @@ public sealed class UIModule : EngineModule
                 clip = it.Clip;
                 if (clip >= 0) g.PushClip(_clips[clip]);
             }
+            long probe = Runtime.ProbeStart();
             try { it.Graphic.Draw(g, new UIDrawContext(it.Rect, it.PixelsPerUnit, it.Alpha)); }
             catch (Exception e) { Runtime.Report(e, it.Graphic); }
+            Runtime.ProbeEnd(it.Graphic, probe);
         }
         if (clip >= 0) g.PopClip();
         DebugLabels.Draw(g);
