@@ -32,8 +32,7 @@ public static class GameBoot
         };
         GameSounds.Prewarm();
         // The interface atlases build on worker threads while the start-up scene loads.
-        GameSprites.Prewarm();
-        CaptionPictures.Prewarm();
+        ArtPrewarm.Start();
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
         RegisterTemplates();
