@@ -10,11 +10,13 @@ namespace Morvane.Game;
 /// </summary>
 public static class ArtPrewarm
 {
+    private static int _started;
     private static int _finished;
 
+    /// <summary>Starts both atlases once per process (a second call, or a second run in the same process, does nothing).</summary>
     public static void Start()
     {
-        _finished = 0;
+        if (Interlocked.Exchange(ref _started, 1) == 1) return;
         GameSprites.Prewarm();
         CaptionPictures.Prewarm();
     }
