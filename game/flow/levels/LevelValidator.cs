@@ -21,10 +21,11 @@ public static class LevelValidator
     /// <summary>
     /// Every problem of the level. <paramref name="reachability"/> also walks the level from the spawn to its
     /// key, coins and exit door (slower: the shipped files are walked by the tests, not at every start).
+    /// <paramref name="buildable"/>, when given, tells which object types the game can build: any other is an error.
     /// </summary>
-    public static IReadOnlyList<string> Validate(LevelData level, bool reachability = false)
+    public static IReadOnlyList<string> Validate(LevelData level, bool reachability = false, Func<string, bool>? buildable = null)
     {
-        var v = new Checker(level);
+        var v = new Checker(level, buildable);
         v.Run(reachability);
         return v.Errors;
     }
@@ -33,12 +34,14 @@ public static class LevelValidator
     {
         private readonly LevelData _level;
         private readonly string _file;
+        private readonly Func<string, bool>? _buildable;
         public readonly List<string> Errors = new();
 
-        public Checker(LevelData level)
+        public Checker(LevelData level, Func<string, bool>? buildable)
         {
             _level = level;
             _file = level.FileName;
+            _buildable = buildable;
         }
 
         public void Run(bool reachability)
@@ -82,7 +85,7 @@ public static class LevelValidator
             {
                 if (!o.HasExplicitId) continue;
                 if (!ids.TryAdd(o.Id, o))
-                    ObjectError(o, null, $"id already used by the {ids[o.Id].Type} on line {ids[o.Id].Line}");
+                    ObjectError(o, "id", $"already used by the {ids[o.Id].Type} on line {ids[o.Id].Line}");
             }
             return ids;
         }
@@ -95,6 +98,8 @@ public static class LevelValidator
                 ObjectError(o, null, $"unknown object type '{o.Type}'");
                 return;
             }
+            if (_buildable is not null && !_buildable(o.Type))
+                ObjectError(o, null, $"the game has no builder for '{o.Type}' objects, so it would be left out of the level");
             foreach (var (name, raw) in o.Fields)
             {
                 var field = schema.Field(name);
@@ -103,7 +108,7 @@ public static class LevelValidator
                     ObjectError(o, name, $"unknown field (a {o.Type} takes {FieldList(schema)})");
                     continue;
                 }
-                var problem = field.CheckSyntax(raw);
+                var problem = field.CheckSyntax(raw) ?? LevelValues.RangeProblem(field.Kind, name, raw);
                 if (problem is not null)
                 {
                     ObjectError(o, name, problem);

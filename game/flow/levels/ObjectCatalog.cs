@@ -194,7 +194,7 @@ public static class ObjectCatalog
                 [Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("BarrierButton", "BarrierButtonItem", "colour switch of the barriers",
                 [Bool("master"), Choice("state", RED_GREEN, "Red"), Links("buttons", "BarrierButton"),
-                 Links("barriers", "Barrier")]),
+                 Links("barriers", "Barrier"), Choice("mount", MOUNTS, "")]),
             new("ControlButton", "ControlButtonItem", "three-way control of a driven platform; the first press runs it the other way from state",
                 [Bool("master"), Choice("state", new[] { "Off", "Red", "Green" }, "Red"),
                  Links("buttons", "ControlButton"), Links("items", Operables), Choice("mount", MOUNTS, "")]),
