@@ -143,7 +143,8 @@ public static class PlatformModels
     public static List<(Vector3 center, Vector3 size)> FragmentPieces(Vector3 size)
     {
         var pieces = new List<(Vector3, Vector3)>();
-        int nx = Math.Clamp((int)MathF.Round(size.X / 0.4f), 1, 6), nz = Math.Clamp((int)MathF.Round(size.Z / 0.4f), 1, 6);
+        // Chunks about half a metre across: a slab of two cells breaks into nine.
+        int nx = Math.Clamp((int)MathF.Round(size.X / 0.55f), 1, 5), nz = Math.Clamp((int)MathF.Round(size.Z / 0.55f), 1, 5);
         float px = size.X / nx, pz = size.Z / nz;
         for (int i = 0; i < nx; i++)
             for (int k = 0; k < nz; k++)
