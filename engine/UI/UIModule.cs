@@ -26,6 +26,9 @@ public sealed class UIModule : EngineModule
 
     internal readonly DebugLabels DebugLabels = new();
 
+    /// <summary>Set once a world canvas exists; until then raycasts never look at the world.</summary>
+    internal WorldCanvasModule? WorldCanvases;
+
     internal void Register(Canvas c)
     {
         if (_canvases.Contains(c)) return;
@@ -83,6 +86,7 @@ public sealed class UIModule : EngineModule
             if (!it.Graphic.IsRaycastLocationValid(screenPoint, it.Rect)) continue;
             results.Add(new RaycastResult(it.Graphic!.SceneObject, it.Graphic, it.SortOrder, i, screenPoint));
         }
+        if (results.Count == 0 && WorldCanvases?.RaycastTop(screenPoint) is { IsValid: true } world) results.Add(world);
     }
 
     /// <summary>The topmost raycast target under a window point (invalid when there is none).</summary>
@@ -93,6 +97,9 @@ public sealed class UIModule : EngineModule
     }
 
     /// <summary>The same on the layout as it was last built (no layout pass: for many questions in one frame).</summary>
+    /// <summary>Only the panels standing in the world (for a locked cursor, which aims from the screen centre).</summary>
+    internal RaycastResult RaycastWorld(Vector2 screenPoint) => WorldCanvases?.RaycastTop(screenPoint) ?? default;
+
     internal RaycastResult RaycastTopLaidOut(Vector2 screenPoint)
     {
         for (int i = _items.Count - 1; i >= 0; i--)
@@ -104,7 +111,8 @@ public sealed class UIModule : EngineModule
             if (!it.Graphic.IsRaycastLocationValid(screenPoint, it.Rect)) continue;
             return new RaycastResult(it.Graphic!.SceneObject, it.Graphic, it.SortOrder, i, screenPoint);
         }
-        return default;
+        // Panels standing in the world take what no screen canvas took.
+        return WorldCanvases?.RaycastTop(screenPoint) ?? default;
     }
 
     /// <summary>Lays every canvas out again at the current window size.</summary>

@@ -20,8 +20,9 @@ public static class GameBoot
         Application.ResetEvents();
         AppWindow.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
-        Preferences.Current = Preferences.Open(SavePaths.Directory);
+        // The log first, so what the store finds wrong with the save reaches it.
         SavePaths.OpenLog();
+        Preferences.Current = Preferences.Open(SavePaths.Directory);
         EngineLog.Info($"[GameBoot] Saves and log in '{SavePaths.Directory}'.");
         DeploymentSettings.Configure(options);
         StorageSystem.FirstRunLanguageOverride = options.Language;
@@ -39,6 +40,7 @@ public static class GameBoot
         InputModule.Current.MouseAsTouch = options.Phone;
         MenuContent.IsPhoneLayout = options.Phone;
         RegisterTemplates();
+        DebugSession.Start(rt, options);
         if (options.Camera is { } pose) AddFreeCamera(rt, pose);
         if (options.Gallery)
         {
@@ -72,6 +74,7 @@ public static class GameBoot
     {
         RouteSteps.Register();
         PlatformRouteSteps.Register();
+        MonkeySteps.Register();
     }
 
     /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
@@ -97,7 +100,9 @@ public static class GameBoot
         TrapBuilders.Register();
         PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
+        DebugBuilders.Register();
         FlowReport.Register();
+        LevelBuildTimes.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()

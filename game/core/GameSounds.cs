@@ -8,8 +8,9 @@ namespace Morvane.Game;
 /// </summary>
 public static class GameSounds
 {
-    private static readonly Lazy<AudioClip> _menuMusic = new(MakeMenuMusic);
-    private static readonly Lazy<AudioClip> _gameplayMusic = new(MakeGameplayMusic);
+    // The music takes a few hundred milliseconds to render: it is made on a worker and starts once it is there.
+    private static readonly Lazy<AudioClip> _menuMusic = new(() => AudioClip.Deferred("MenuMusic", MakeMenuMusic));
+    private static readonly Lazy<AudioClip> _gameplayMusic = new(() => AudioClip.Deferred("GameplayMusic", MakeGameplayMusic));
     private static readonly Lazy<AudioClip> _defeat = new(MakeDefeat);
     private static readonly Lazy<AudioClip> _victory = new(MakeVictory);
     private static readonly Lazy<AudioClip> _button = new(MakeButton);
@@ -22,11 +23,11 @@ public static class GameSounds
     public static AudioClip Button => _button.Value;
     public static AudioClip Closed => _closed.Value;
 
-    /// <summary>Starts rendering the music on a worker thread, so the first menu does not wait for it.</summary>
+    /// <summary>Starts rendering the music on worker threads, so the first menu does not wait for it.</summary>
     public static void Prewarm()
     {
-        ThreadPool.QueueUserWorkItem(_ => _ = _gameplayMusic.Value);
-        ThreadPool.QueueUserWorkItem(_ => _ = _menuMusic.Value);
+        _ = _menuMusic.Value;
+        _ = _gameplayMusic.Value;
     }
 
     // A calm, bouncy tune in C major: soft square lead, triangle bass, light percussion. 100 bpm × 64 beats = 38.4 s.

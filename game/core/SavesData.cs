@@ -48,6 +48,20 @@ public static class SavesData
         public const float FIELD_OF_VIEW_MAX = 110f;
     }
 
+    /// <summary>
+    /// The values the game can use of each stored number, inclusive. A stored value outside its range (a hand edit,
+    /// another version) is brought back into it when read, and the fix is saved. Add a line for every new number kept.
+    /// </summary>
+    public static readonly Dictionary<string, (double Min, double Max)> Limits = new(StringComparer.Ordinal)
+    {
+        [Keys.LOOK] = (0.0, 1.0),
+        // 11 is the mark that every story level is finished (the escape level is open); it is never raised further.
+        [Keys.UNLOCKED_LEVEL_INDEX] = (1, Indexes.LEVEL_VICTORY),
+        // 7 is the mark that every challenge is finished.
+        [Keys.UNLOCKED_CHALLENGE_INDEX] = (1, Indexes.CHALLENGE_VICTORY),
+        [Keys.NEW_CHALLENGES] = (0, Pages.CHALLENGES_COUNT),
+    };
+
     public static class Language
     {
         public const string ENGLISH = "en";

@@ -110,6 +110,7 @@ public sealed partial class LevelManager : Component
     /// <summary>Builds the scene for a level, a challenge or (index 0) the menu backdrop. The last argument is not acted on.</summary>
     public void Create(int levelIndex, GameplayType gameplayType, MenuState menuState, bool isInterstitial)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // The previous menu state holds until the end, so music only changes when play starts or ends.
         var previous = MenuState;
         LevelIndex = levelIndex;
@@ -162,6 +163,7 @@ public sealed partial class LevelManager : Component
         else SaveLevelIndex();
         TransitionWindow.Instance.TransitionOut(null);
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
+        LevelBuildTimes.Record(levelIndex, gameplayType, started);
     }
 
     private void ShowMainScreen()

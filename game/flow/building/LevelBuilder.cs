@@ -106,6 +106,7 @@ public static class LevelBuilder
             component._exitDoorAnchor = anchor.Transform;
         }
         context.Finish(component);
+        DebugBuilders.AfterBuild(context);
         EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms.");
         return root;
     }

@@ -115,6 +115,7 @@ public static class ObjectCatalog
     public const string SPRINGBOARD = "Springboard";
     public const string CRUMBLING_PLATFORM = "CrumblingPlatform";
     public const string SPAWN_TRAP = "SpawnTrap";
+    public const string DEBUG_PANEL = "DebugPanel";
 
     /// <summary>Pickups that a container can reveal.</summary>
     public static readonly string[] Showables = { KEY, COIN, "Torch", "Crossbow", "Arrows" };
@@ -150,7 +151,8 @@ public static class ObjectCatalog
         {
             // Figures, camera, light.
             new("CryingNoob", "CryingNoobCharacter", "the crying figure of the menu backdrop", []),
-            new("MenuCamera", "menu camera rig", "where the menu backdrop is seen from", [Float("pitch", "0")]),
+            new("MenuCamera", "MenuCameraPoint", "where the menu backdrop is seen from; with a focus it turns to show it at frame (x,y fractions of a wide screen from the top-left) or portraitFrame on a tall one",
+                [Float("pitch", "0"), Link("focus", "CryingNoob"), Vector("frame", "0.5,0.5,0"), Vector("portraitFrame", "0.5,0.5,0")]),
             new("Lamp", "Light", "a point light baked into the level and lighting what moves near it, bare or held by a wall torch or a lantern (facing out of the wall along rot)",
                 [Colour("color", "#FFE0B0"), Float("range", "6"), Float("intensity", "1"),
                  Choice("model", new[] { "None", "Torch", "Lantern" }, "None")]),
@@ -279,6 +281,10 @@ public static class ObjectCatalog
             Enemy("Skeleton", "SkeletonCharacter"),
             Enemy("Zombie", "ZombieCharacter"),
             new("Waypoint", "patrol waypoint", "a point enemies patrol between", []),
+
+            // Level-building aids.
+            new(DEBUG_PANEL, "DebugCanvas", "an in-world panel of five debug lines over its point; built only with --debug",
+                [Bool("visible", "true")]),
         };
         return list.ToDictionary(s => s.Type, StringComparer.Ordinal);
     }

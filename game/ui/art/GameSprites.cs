@@ -73,7 +73,11 @@ public static class GameSprites
     }
 
     /// <summary>Starts drawing the atlas on a worker thread, so the first screen finds it ready.</summary>
-    public static void Prewarm() => ThreadPool.QueueUserWorkItem(_ => _ = Atlas);
+    public static void Prewarm() => ThreadPool.QueueUserWorkItem(_ =>
+    {
+        _ = Atlas;
+        TextArt.ReleasePaintingWhenDone();
+    });
 
     /// <summary>The placeholder shown for an unknown name.</summary>
     public static Sprite Missing => _missing.Value;
