@@ -152,6 +152,13 @@ public sealed class FirstPersonView : Component
         _hasSteps = true;
     }
 
+    /// <summary>Carried by a moving platform: the steps so far move along, so the glide covers the player's own motion only.</summary>
+    public void Carry(Vector3 translation)
+    {
+        _previousEye += translation;
+        _currentEye += translation;
+    }
+
     // Runs after the player's own step (it is added to the template after it).
     protected override void FixedUpdate()
     {
