@@ -311,7 +311,7 @@ public static class TrapModels
         ps.Shape = EmitShape.Box;
         ps.BoxSize = V3(w, 0.02f, d);
         ps.ConeAngle = 15f;
-        ps.RateOverTime = MathF.Max(3f, 2.5f * w * d);
+        ps.RateOverTime = Math.Clamp(2.5f * w * d, 3f, 40f);
         ps.StartLifetime = new MinMax(0.9f, 1.8f);
         ps.StartSpeed = new MinMax(0.3f, 0.9f);
         ps.StartSize = new MinMax(0.05f, 0.11f);
@@ -321,7 +321,7 @@ public static class TrapModels
         ps.EndSizeScale = 0.3f;
         ps.GravityModifier = -0.02f;
         ps.SimulationSpace = SimulationSpace.World;
-        ps.MaxParticles = Math.Max(16, (int)(6f * w * d));
+        ps.MaxParticles = Math.Clamp((int)(6f * w * d), 16, 96);
         return glow;
     }
 
