@@ -26,18 +26,22 @@ public sealed partial class Level : Component
     /// <summary>Where the exit door stands (the corner of its doorway, +Z into the level); null when the level has none.</summary>
     public Transform? _exitDoorAnchor;
 
+    private NavSurface? _navigationSurface;
+
     public SceneObject? Items => _items;
     public Transform? ExitDoorAnchor => _exitDoorAnchor;
 
     protected override void Awake()
     {
         ApplyLook();
-        if (_navigationBoxes.Length > 0) NavigationModule.Current.Bake(_navigationBoxes);
+        if (_navigationBoxes.Length > 0) _navigationSurface = NavigationModule.Current.Bake(_navigationBoxes);
     }
 
     protected override void OnDestroy()
     {
-        if (Runtime.HasCurrent) Runtime.Current.FindModule<NavigationModule>()?.SetSurface(null);
+        // The level that replaces this one has baked its own surface by the time this one goes at the end of the frame.
+        var navigation = Runtime.HasCurrent ? Runtime.Current.FindModule<NavigationModule>() : null;
+        if (navigation is not null && ReferenceEquals(navigation.Surface, _navigationSurface)) navigation.SetSurface(null);
     }
 
     /// <summary>Save points, portals, enemies and springboards find the player, in that order.</summary>

@@ -132,6 +132,46 @@ public class RenderModuleTests
         }
     }
 
+    [Fact]
+    public void Joined_draws_are_kept_while_nothing_moves_and_merged_again_where_something_does()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var crate = new Material("crate");
+        var crates = new List<MeshRenderer>();
+        for (int i = 0; i < 8; i++) crates.Add(Put("crate", new Vector3(i - 3.5f, 0f, 10f), crate));
+        var module = RenderModule.Of(rt);
+        for (int f = 0; f <= RenderModule.STILL_FRAMES + 1; f++) rt.Render();
+        var settled = g.Draws.Single(d => d.material == crate).mesh;
+        int version = settled.Version;
+
+        rt.Render();
+        Assert.Equal(0, module.LastFrame.BatchesBuilt);
+        Assert.Same(settled, g.Draws.Single(d => d.material == crate).mesh);
+        Assert.Equal(version, settled.Version); // nothing to upload again
+
+        // One crate starts spinning: it is merged apart, every frame, and the still seven stay as they were.
+        var spinner = crates[7];
+        for (int f = 0; f < 3; f++)
+        {
+            spinner.Transform.Rotation = MathX.Euler(0f, 30f * (f + 1), 0f);
+            rt.Render();
+            var joined = g.Draws.Where(d => d.material == crate).ToList();
+            Assert.Equal(8 * Box.VertexCount, joined.Sum(d => d.mesh.VertexCount));
+            Assert.Contains(joined, d => d.mesh.Bounds.Contains(spinner.Transform.Position) && d.mesh.VertexCount == Box.VertexCount);
+            // The first frame it moves, the still group loses it; from then on only the spinner is merged.
+            if (f > 0) Assert.Equal(1, module.LastFrame.BatchesBuilt);
+        }
+
+        // A still one moved away is drawn where it now is, not where the kept mesh had it.
+        crates[0].Transform.Position = new Vector3(0f, 3f, 10f);
+        rt.Render();
+        var all = g.Draws.Where(d => d.material == crate).ToList();
+        Assert.Contains(all, d => d.mesh.Bounds.Contains(new Vector3(0f, 3f, 10f)));
+        Assert.DoesNotContain(all, d => d.mesh.Bounds.Contains(new Vector3(-3.5f, 0f, 10f)));
+        Assert.Equal(8 * Box.VertexCount, all.Sum(d => d.mesh.VertexCount));
+    }
+
     /// <summary>Where a draw's geometry sits in the world.</summary>
     private static Vector3 Centre((Mesh mesh, Material material, Matrix4x4 world) d) => Vector3.Transform(d.mesh.Bounds.Center, d.world);
 

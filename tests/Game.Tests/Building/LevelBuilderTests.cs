@@ -46,7 +46,7 @@ public class LevelBuilderTests
 
 public class LampTests
 {
-    // A room 4 × 4 cells with a roof; the lamp is placed 0.8 m from the west wall, whose face is at x = -1.6.
+    // A room 7 × 7 cells with a roof and a west wall whose face is at x = -1.6.
     private static string Room(string lamp) => $"""
         challenge 1
         name "Test"
@@ -72,24 +72,40 @@ public class LampTests
     }
 
     [Fact]
-    public void A_lamp_is_baked_into_the_lightmaps_and_hangs_its_lantern_on_the_nearest_wall()
+    public void A_lamp_is_baked_into_the_lightmaps_lights_what_moves_and_keeps_its_lantern_out_of_the_bake()
     {
         using var rt = new Runtime();
-        LampBuilders.Register();
-        var (dark, darkLight) = Build("object Lamp id=lamp at=-0.8,1.6,0 intensity=0");
-        var (lit, litLight) = Build("object Lamp id=lamp at=-0.8,1.6,0 color=#FFC080 range=5");
+        LampBuilder.Register();
+        var (_, darkLight) = Build("object Lamp id=lamp at=-1.6,1.6,0 rot=90 intensity=0 model=Lantern");
+        var (lit, litLight) = Build("object Lamp id=lamp at=-1.6,1.6,0 rot=90 color=#FFC080 range=5 model=Lantern");
         Assert.True(litLight > darkLight * 1.05, $"lamp adds {litLight - darkLight} to {darkLight}");
 
         var light = lit.GetComponentInChildren<Light>()!;
         Assert.Equal(LightType.Point, light.Type);
         Assert.Equal(LightBakeType.Mixed, light.BakeType);
         Assert.Equal(5f, light.Range);
-        // The west wall's face is at x = -1.6: the lamp moves onto a bracket just off it, light and lantern,
-        // and the lantern casts no baked shadow.
-        Assert.InRange(light.Transform.Position.X, -1.5f, -1.25f);
-        Assert.Equal(new Vector2(1.6f, 0f), new Vector2(light.Transform.Position.Y, light.Transform.Position.Z));
-        Assert.NotNull(light.SceneObject.Transform.Find("Lantern"));
-        foreach (var r in light.SceneObject.GetComponentsInChildren<MeshRenderer>()) Assert.False(r.IsStatic);
-        Assert.NotNull(dark);
+        // On the west wall facing east: the light stands out from the bracket, where the lantern's glass is.
+        Assert.InRange(light.Transform.Position.X, -1.4f, -1.1f);
+        // The lantern is a loose item of the level, not static geometry the bake would shade the light with.
+        var items = lit.GetComponent<Level>()!.Items!;
+        Assert.Contains(items.GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Transform.Parent?.SceneObject.Name is "lamp" or "Lantern");
+    }
+}
+
+public class ShippedBuildersTests
+{
+    [Fact]
+    public void Every_object_type_the_shipped_levels_place_has_a_builder()
+    {
+        using var rt = new Runtime();
+        GameBoot.RegisterTemplates();
+        var missing = new List<string>();
+        foreach (var (kind, index) in LevelCatalog.All())
+        {
+            var level = LevelFile.ParseFile(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(kind, index))).Level!;
+            foreach (var o in level.Objects)
+                if (!LevelBuilder.IsRegistered(o.Type)) missing.Add($"{level.FileName}:{o.Line}: {o.Type}");
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 }

@@ -8,7 +8,13 @@ public sealed class FinishLevelTests
     {
         // level, its script, where the run ends (the next level, or 0: the levels list while page 2 is closed) and its screen
         { 1, "finish-level-01.txt", 2, "Gameplay" },
+        { 2, "finish-level-02.txt", 3, "Gameplay" },
+        { 3, "finish-level-03.txt", 4, "Gameplay" },
+        { 4, "finish-level-04.txt", 5, "Gameplay" },
         { 5, "finish-level-05.txt", 0, "Levels" },
+        { 8, "finish-level-08.txt", 9, "Gameplay" },
+        { 9, "finish-level-09.txt", 10, "Gameplay" },
+        { 10, "finish-level-10.txt", 11, "Gameplay" },
     };
 
     [Theory]
