@@ -29,7 +29,7 @@ public class MenuCameraTests
         camera.Transform.Rotation = point.Aim(60f, camera.Aspect);
 
         var screen = camera.WorldToViewportPoint(figure.Transform.Position + new Vector3(0f, 0.6f, 0f));
-        Assert.InRange(screen.X, fx - 0.02f, fx + 0.02f);
-        Assert.InRange(screen.Y, fy - 0.02f, fy + 0.02f); // viewport y runs down from the top
+        Assert.InRange(screen.X, fx - 0.005f, fx + 0.005f);
+        Assert.InRange(screen.Y, fy - 0.005f, fy + 0.005f); // viewport y runs down from the top
     }
 }
