@@ -7,6 +7,7 @@ public sealed class FinishLevelTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
+    [InlineData(6)]
     public void A_level_script_takes_the_key_and_three_coins_and_leaves_through_the_door(int index)
     {
         var save = GameProcess.TempDir($"finish-level-{index:00}");
