@@ -9,7 +9,7 @@ namespace Morvane.Bench;
 /// </summary>
 public sealed class LevelLoadBenchmark : IBenchmark
 {
-    public string Name => "levels";
+    public string Name => "levelparse";
     public string Description => "parse, validate and merge the geometry of every level file [runs]";
 
     public void Run(string[] args)
@@ -45,6 +45,6 @@ public sealed class LevelLoadBenchmark : IBenchmark
             }
         }
         Console.WriteLine($"slowest: {worstName}");
-        Console.WriteLine($"levels: {worst:0.000} ms");
+        Console.WriteLine($"levelparse: {worst:0.000} ms");
     }
 }

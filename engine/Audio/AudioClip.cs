@@ -9,7 +9,9 @@ public sealed class AudioClip
     public const int MIN_SAMPLE_RATE = 8000;
     public const int MAX_SAMPLE_RATE = 192000;
 
-    private readonly float[] _samples;
+    private volatile float[] _samples;
+    // Set while the samples of a deferred clip are still being made on a worker.
+    private Task? _making;
 
     private AudioClip(string name, float[] samples, int sampleRate)
     {
@@ -17,10 +19,44 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clip '{name}': sample rate must be {MIN_SAMPLE_RATE}..{MAX_SAMPLE_RATE} Hz.");
         Name = name ?? "";
         SampleRate = sampleRate;
-        _samples = samples;
-        // A NaN from a synthesis bug would poison the whole mix; silence it here once.
+        _samples = Sanitized(samples);
+    }
+
+    // A NaN from a synthesis bug would poison the whole mix; silence it here once.
+    private static float[] Sanitized(float[] samples)
+    {
         for (int i = 0; i < samples.Length; i++)
             if (!float.IsFinite(samples[i])) samples[i] = 0f;
+        return samples;
+    }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> renders on a worker thread (long music), so nobody waits for it at
+    /// start-up. Until they are there a source playing it plays silence, and it sounds from the start once they arrive.
+    /// Reading its samples or length waits for them.
+    /// </summary>
+    public static AudioClip Deferred(string name, Func<AudioClip> make, int sampleRate = Synth.SAMPLE_RATE)
+    {
+        var clip = new AudioClip(name, Array.Empty<float>(), sampleRate);
+        clip._making = Task.Run(() =>
+        {
+            try { clip._samples = Sanitized(make()._samples); }
+            catch (Exception e) { EngineLog.Exception(e, $"[Audio] Making the clip '{name}'"); }
+        });
+        return clip;
+    }
+
+    /// <summary>False while a deferred clip's samples are still being made.</summary>
+    public bool IsReady => _making is null || _making.IsCompleted;
+
+    /// <summary>The samples, waiting for a deferred clip's first.</summary>
+    private float[] Ready
+    {
+        get
+        {
+            _making?.Wait();
+            return _samples;
+        }
     }
 
     /// <summary>Makes a clip that owns <paramref name="samples"/> (not copied: do not change the array afterwards).</summary>
@@ -43,21 +79,23 @@ public sealed class AudioClip
     public int Channels => 1;
 
     /// <summary>Number of samples (frames, as the clip is mono).</summary>
-    public int SampleCount => _samples.Length;
+    public int SampleCount => Ready.Length;
 
     /// <summary>Duration in seconds.</summary>
-    public float Length => _samples.Length / (float)SampleRate;
+    public float Length => Ready.Length / (float)SampleRate;
 
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => Ready;
 
+    /// <summary>The samples as they are now, without waiting (empty while a deferred clip is being made): for the mixer.</summary>
     internal float[] Data => _samples;
 
     /// <summary>The samples as signed 16-bit values (clamped).</summary>
     public short[] ToPcm16()
     {
-        var pcm = new short[_samples.Length];
+        var samples = Ready;
+        var pcm = new short[samples.Length];
         for (int i = 0; i < pcm.Length; i++)
-            pcm[i] = (short)MathF.Round(Math.Clamp(_samples[i], -1f, 1f) * 32767f);
+            pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f);
         return pcm;
     }
 

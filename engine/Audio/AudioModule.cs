@@ -222,7 +222,9 @@ public sealed class AudioModule : EngineModule
     private static void Advance(ref Voice v, bool loop, float pitch, int outputRate, int frames)
     {
         var clip = v.Clip!;
-        int length = clip.SampleCount;
+        int length = clip.Data.Length;
+        // A clip still being made waits at its start.
+        if (length == 0 && !clip.IsReady) return;
         v.Position += Step(clip, pitch, outputRate) * frames;
         if (v.Position < length) return;
         if (loop && length > 0) v.Position %= length;
@@ -234,7 +236,11 @@ public sealed class AudioModule : EngineModule
     {
         var data = v.Clip!.Data;
         int length = data.Length;
-        if (length == 0) { v = default; return; }
+        if (length == 0)
+        {
+            if (v.Clip.IsReady) v = default;
+            return;
+        }
         double step = Step(v.Clip, pitch, outputRate);
         double pos = v.Position;
         float gain = v.Gain;

@@ -91,8 +91,10 @@ public sealed class AudioSource : Component
         set
         {
             if (_clip is null || !Main.Active) return;
-            Main.Position = Math.Clamp(value, 0f, _clip.Length) * (double)_clip.SampleRate;
-            if (Main.Position >= _clip.SampleCount) Main.Position = Loop ? 0 : _clip.SampleCount;
+            // The samples as they are: a clip still being made is sought to its start, without waiting for it.
+            int count = _clip.Data.Length;
+            Main.Position = Math.Clamp(value, 0f, count / (float)_clip.SampleRate) * (double)_clip.SampleRate;
+            if (Main.Position >= count) Main.Position = Loop ? 0 : count;
         }
     }
 

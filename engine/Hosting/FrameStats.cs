@@ -4,50 +4,97 @@ namespace Morvane.Engine.Hosting;
 
 /// <summary>
 /// Per-frame work time (simulation, render submission and the wait for the renderer, not the idle
-/// wait for the next frame) and managed allocations, for --stats and the run report.
+/// wait for the next frame) and managed allocations, for --stats and the run report. Play frames and the frames
+/// behind a transition cover are kept apart, so the figures mean what a player feels. Fixed memory however long the
+/// run: frame times in a histogram, allocations as evenly spaced samples.
 /// </summary>
 public sealed class FrameStats
 {
-    private readonly List<float> _frameMs = new(4096);
-    private readonly List<long> _allocAtFrameEnd = new(4096);
+    private readonly FrameHistogram _frameMs = new();
+    // Managed bytes allocated during play frames, summed, at the end of each play frame.
+    private readonly CounterHistory _allocAtFrameEnd = new();
     private long _frameStartTicks;
+    private long _frameStartAlloc;
+    private long _playAlloc;
+    private int _loadFrames;
+    private float _loadMaxMs;
 
-    public int Frames => _frameMs.Count;
+    /// <summary>
+    /// Asked at the end of every frame: true when the screen was covered while it ran (a level being built behind a
+    /// transition). Null: every frame is play.
+    /// </summary>
+    public Func<bool>? IsLoading { get; set; }
 
-    public void BeginFrame() => _frameStartTicks = Stopwatch.GetTimestamp();
+    /// <summary>All frames, play and load.</summary>
+    public int Frames => PlayFrames + _loadFrames;
+
+    public int PlayFrames => _allocAtFrameEnd.Frames;
+    public int LoadFrames => _loadFrames;
+
+    /// <summary>The longest frame behind the cover (0 when there was none).</summary>
+    public float LoadMaxMs => _loadMaxMs;
+
+    /// <summary>Work time of the last finished frame (play or load), in milliseconds.</summary>
+    public float LastFrameMs { get; private set; }
+
+    /// <summary>From the start of the process to the end of the first frame of play (0 until there was one).</summary>
+    public double FirstPlayFrameMs { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frameStartTicks = Stopwatch.GetTimestamp();
+        _frameStartAlloc = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void EndFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        _frameMs.Add((float)((now - _frameStartTicks) * 1000.0 / Stopwatch.Frequency));
-        _allocAtFrameEnd.Add(GC.GetAllocatedBytesForCurrentThread());
+        float ms = (float)((now - _frameStartTicks) * 1000.0 / Stopwatch.Frequency);
+        LastFrameMs = ms;
+        if (IsLoading?.Invoke() == true)
+        {
+            _loadFrames++;
+            if (ms > _loadMaxMs) _loadMaxMs = ms;
+            return;
+        }
+        if (PlayFrames == 0) FirstPlayFrameMs = SinceProcessStart();
+        _frameMs.Add(ms);
+        _playAlloc += GC.GetAllocatedBytesForCurrentThread() - _frameStartAlloc;
+        _allocAtFrameEnd.Add(_playAlloc);
     }
 
-    public float Percentile(double p)
+    private static double SinceProcessStart()
     {
-        if (_frameMs.Count == 0) return 0f;
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
-        return sorted[i];
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or PlatformNotSupportedException)
+        {
+            return 0;
+        }
     }
 
-    public float Max => _frameMs.Count == 0 ? 0f : _frameMs.Max();
+    /// <summary>A percentile of the play frames' times (0 when there were none).</summary>
+    public float Percentile(double p) => _frameMs.Percentile(p);
 
-    /// <summary>Managed bytes allocated per frame over the last half of the run (start-up excluded).</summary>
+    /// <summary>The longest play frame.</summary>
+    public float Max => _frameMs.Max;
+
+    /// <summary>Managed bytes allocated per play frame over the last half of them (start-up excluded).</summary>
     public double AllocBytesPerFrame
     {
         get
         {
-            int n = _allocAtFrameEnd.Count;
-            if (n < 4) return 0;
-            int from = n / 2;
-            return (double)(_allocAtFrameEnd[n - 1] - _allocAtFrameEnd[from]) / (n - 1 - from);
+            int n = _allocAtFrameEnd.Frames;
+            return n < 4 ? 0 : _allocAtFrameEnd.PerFrameSince(n / 2);
         }
     }
 
     public string Summary()
-        => $"frames {Frames}; frame ms p50 {Percentile(50):F2}, p95 {Percentile(95):F2}, p99 {Percentile(99):F2}, max {Max:F2}; " +
+        => $"frames {Frames} ({PlayFrames} play, {LoadFrames} behind the cover, longest of those {LoadMaxMs:F2} ms); " +
+           $"play frame ms p50 {Percentile(50):F2}, p95 {Percentile(95):F2}, p99 {Percentile(99):F2}, max {Max:F2}; " +
            $"allocated {AllocBytesPerFrame:F0} B/frame (last half); GC gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; " +
            $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB, working set {Environment.WorkingSet / (1024 * 1024)} MB";
 }

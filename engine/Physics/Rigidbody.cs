@@ -71,6 +71,7 @@ public sealed class Rigidbody : Component
     private Vector3 _torque, _angularAcceleration, _angularImpulse, _angularVelocityChange;
     private bool _hasInputs;
     private Vector3 _pendingVelocity, _pendingAngularVelocity;
+    private Vector3 _carry, _carryVelocity;
     private Vector3 _targetPosition;
     private Quaternion _targetRotation = Quaternion.Identity;
     private bool _hasTargetPosition, _hasTargetRotation;
@@ -234,6 +235,14 @@ public sealed class Rigidbody : Component
         _hasTargetRotation = true;
     }
 
+    /// <summary>
+    /// Carries the body by <paramref name="displacement"/> over the next step on top of its own motion, as a moving
+    /// platform under it would. The solver sees it moving along with its carrier, so contacts and friction act on
+    /// its motion relative to the carrier and what rests on a platform stays put on it. A kinematic body simply
+    /// moves that much further.
+    /// </summary>
+    public void Carry(Vector3 displacement) => _carry += displacement;
+
     // --- Module side -----------------------------------------------------------
 
     internal void BuildBody(Jitter2.World world)
@@ -312,6 +321,13 @@ public sealed class Rigidbody : Component
         var body = Body!;
         if (_isKinematic)
         {
+            if (_carry != Vector3.Zero)
+            {
+                if (!_hasTargetPosition) _targetPosition = body.Position.ToN();
+                _targetPosition += _carry;
+                _hasTargetPosition = true;
+                _carry = Vector3.Zero;
+            }
             if (_hasTargetPosition || _hasTargetRotation)
             {
                 var v = _hasTargetPosition ? (_targetPosition - body.Position.ToN()) / dt : Vector3.Zero;
@@ -351,12 +367,23 @@ public sealed class Rigidbody : Component
             if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
             if (!body.IsActive) body.SetActivationState(true);
         }
+        if (_carry != Vector3.Zero)
+        {
+            // Only for the step: taken off again afterwards, so the body keeps its own velocity.
+            _carryVelocity = _carry / dt;
+            _carry = Vector3.Zero;
+            body.Velocity = (body.Velocity.ToN() + _carryVelocity).ToJ();
+            if (!body.IsActive) body.SetActivationState(true);
+        }
         PreStepVelocity = body.Velocity.ToN();
     }
 
     internal void AfterStep()
     {
         _hasTargetPosition = _hasTargetRotation = false;
+        if (_carryVelocity != Vector3.Zero && Body is { } body && !_isKinematic)
+            body.Velocity = (body.Velocity.ToN() - _carryVelocity).ToJ();
+        _carryVelocity = Vector3.Zero;
     }
 
     private void ClearInputs()
@@ -397,6 +424,7 @@ public sealed class Rigidbody : Component
         Colliders = new List<Collider>();
         WasActive = KinematicMoving = false;
         ClearInputs();
+        _carry = _carryVelocity = Vector3.Zero;
         _hasTargetPosition = _hasTargetRotation = false;
         _dampingDt = -1f;
     }

@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Renderer
     private int _boundsTransformVersion = -1;
     private int _boundsMeshVersion = -1;
     private Mesh? _boundsMesh;
+    // Frames the matrix has stayed as it is (counted while drawn), up to the render module's threshold.
+    private Matrix4x4 _lastWorld;
+    private int _stillFrames;
 
     public Mesh? Mesh
     {
@@ -150,10 +153,20 @@ public sealed class MeshRenderer : Renderer
         if (!ctx.IsVisible(bounds)) return;
         IsVisible = true;
         var world = Transform.LocalToWorld;
+        if (world == _lastWorld)
+        {
+            if (_stillFrames < RenderModule.STILL_FRAMES) _stillFrames++;
+        }
+        else
+        {
+            _lastWorld = world;
+            _stillFrames = 0;
+        }
+        bool still = _stillFrames >= RenderModule.STILL_FRAMES;
         for (int i = 0; i < _materials.Length; i++)
         {
             var m = _materials[i];
-            if (m is not null) ctx.Draw(mesh, m, world, bounds, LightmapIndex, LightmapScaleOffset);
+            if (m is not null) ctx.Draw(mesh, m, world, bounds, LightmapIndex, LightmapScaleOffset, still);
         }
     }
 }

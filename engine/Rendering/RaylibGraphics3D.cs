@@ -23,7 +23,7 @@ public sealed partial class RaylibGraphics
     private sealed class SceneShader
     {
         public RlShader Shader;
-        public int SunDir, SunColor, AmbientColor, Emission, BakedLight, FogColor, FogParams, LightmapST;
+        public int SunDir, SunColor, AmbientColor, Emission, BakedLight, FogColor, FogParams, LightmapST, PointPos, PointColor;
         public Vector3 LastEmission = new(float.NaN);
         public float LastFog = float.NaN;
     }
@@ -39,6 +39,8 @@ public sealed partial class RaylibGraphics
     private Matrix4x4 _savedProjection, _savedModelview;
     private Vector3 _fogParams;
     private bool _inScene;
+    private readonly Vector4[] _pointPos = new Vector4[Lighting.MAX_POINT_LIGHTS];
+    private readonly Vector3[] _pointColor = new Vector3[Lighting.MAX_POINT_LIGHTS];
 
     // Current draw state, so unchanged state is not set again every draw.
     private int _cull = -2;
@@ -84,6 +86,25 @@ public sealed partial class RaylibGraphics
         SetVec3(s.Shader, s.SunColor, ToVec3(l.SunColor));
         SetVec3(s.Shader, s.AmbientColor, ToVec3(l.AmbientColor));
         if (s.BakedLight >= 0) Raylib.SetShaderValue(s.Shader, s.BakedLight, l.BakedLight ? 1f : 0f, ShaderUniformDataType.Float);
+        if (s.PointPos >= 0 && s.PointColor >= 0)
+        {
+            for (int i = 0; i < Lighting.MAX_POINT_LIGHTS; i++)
+            {
+                if (i < l.PointLightCount)
+                {
+                    var p = l.PointLights[i];
+                    _pointPos[i] = new Vector4(DeviceFrame.ToDevice(p.Position), 1f / (p.Range * p.Range));
+                    _pointColor[i] = ToVec3(p.Color);
+                }
+                else
+                {
+                    _pointPos[i] = new Vector4(0f, -1e6f, 0f, 1f);
+                    _pointColor[i] = Vector3.Zero;
+                }
+            }
+            Raylib.SetShaderValueV(s.Shader, s.PointPos, _pointPos, ShaderUniformDataType.Vec4, Lighting.MAX_POINT_LIGHTS);
+            Raylib.SetShaderValueV(s.Shader, s.PointColor, _pointColor, ShaderUniformDataType.Vec3, Lighting.MAX_POINT_LIGHTS);
+        }
         s.LastEmission = new Vector3(float.NaN);
     }
 
@@ -232,7 +253,9 @@ public sealed partial class RaylibGraphics
             BakedLight = Raylib.GetShaderLocation(shader, "bakedLight"),
             FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
             FogParams = Raylib.GetShaderLocation(shader, "fogParams"),
-            LightmapST = Raylib.GetShaderLocation(shader, "lightmapST")
+            LightmapST = Raylib.GetShaderLocation(shader, "lightmapST"),
+            PointPos = Raylib.GetShaderLocation(shader, "pointPos"),
+            PointColor = Raylib.GetShaderLocation(shader, "pointColor")
         };
     }
 

@@ -11,6 +11,11 @@ public struct RenderStats
     public int Triangles;
     /// <summary>Small draws joined into shared per-material meshes this frame.</summary>
     public int Batched;
+    /// <summary>Joined groups merged again this frame (something in them moved, came or went), and their vertices.</summary>
+    public int BatchesBuilt;
+    public int BatchedVertices;
+    /// <summary>Joined groups drawn from last frame's merged meshes, untouched.</summary>
+    public int BatchesKept;
 }
 
 /// <summary>
@@ -22,7 +27,7 @@ public struct RenderStats
 /// Its <see cref="Order"/> is 100: modules that draw the interface use a higher order, so they
 /// draw after the scene, over it.
 /// </summary>
-public sealed class RenderModule : EngineModule
+public sealed partial class RenderModule : EngineModule
 {
     public const int ORDER = 100;
 
@@ -40,21 +45,12 @@ public sealed class RenderModule : EngineModule
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
     private DrawItem[] _items = new DrawItem[256];
     private long[] _keys = new long[256];
     private int[] _order = new int[256];
     private int _count;
     private readonly RenderContext _ctx;
-
-    /// <summary>Meshes up to this many vertices are joined per material instead of drawn one by one.</summary>
-    public const int BATCH_MAX_VERTICES = 256;
-
-    private DrawItem[] _small = new DrawItem[256];
-    private long[] _smallKeys = new long[256];
-    private int[] _smallOrder = new int[256];
-    private int _smallCount;
-    private readonly List<Mesh> _batchPool = new();
-    private int _batchUsed;
 
     /// <summary>Join small opaque draws per material (on by default).</summary>
     public bool DynamicBatching { get; set; } = true;
@@ -131,6 +127,7 @@ public sealed class RenderModule : EngineModule
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
+                if (c.Overlay) continue;
                 bool tagged = c.SceneObject.Tag == Camera.MAIN_CAMERA_TAG;
                 if (best is null || (tagged && !bestTagged) || (tagged == bestTagged && c.Depth > best.Depth))
                 {
@@ -169,6 +166,41 @@ public sealed class RenderModule : EngineModule
 
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 
+    internal void AddLight(Light l)
+    {
+        if (!_lights.Contains(l)) _lights.Add(l);
+    }
+
+    internal void RemoveLight(Light l) => _lights.Remove(l);
+
+    /// <summary>The live point lights that reach nearest the camera, in <paramref name="lighting"/>.</summary>
+    private void PickPointLights(ref Lighting lighting, Vector3 eye)
+    {
+        Span<float> reach = stackalloc float[Lighting.MAX_POINT_LIGHTS];
+        int count = 0;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (!l.IsLiveLight || l.IsDestroyed || !l.SceneObject.ActiveInHierarchy || l.Intensity <= 0f) continue;
+            var pos = l.Transform.Position;
+            // How far the camera is from where the light still reaches: lights around the player win.
+            float d = Vector3.Distance(pos, eye) - l.Range;
+            int slot = count;
+            if (count < Lighting.MAX_POINT_LIGHTS) count++;
+            else if (d >= reach[count - 1]) continue;
+            else slot = count - 1;
+            while (slot > 0 && reach[slot - 1] > d)
+            {
+                reach[slot] = reach[slot - 1];
+                lighting.PointLights[slot] = lighting.PointLights[slot - 1];
+                slot--;
+            }
+            reach[slot] = d;
+            lighting.PointLights[slot] = new PointLightData { Position = pos, Color = l.Color * l.Intensity, Range = MathF.Max(1e-3f, l.Range) };
+        }
+        lighting.PointLightCount = count;
+    }
+
     public override void ObjectDestroyed(EngineObject obj)
     {
         // Gone at once, not at the end of the frame.
@@ -187,6 +219,7 @@ public sealed class RenderModule : EngineModule
         }
         var stats = Gather(camera);
         Submit(graphics, camera, ref stats);
+        if (!ReferenceEquals(camera, CameraOverride)) RenderOverlays(graphics, ref stats);
         LastFrame = stats;
     }
 
@@ -215,13 +248,13 @@ public sealed class RenderModule : EngineModule
         return stats;
     }
 
-    internal void Queue(Mesh mesh, Material material, in Matrix4x4 world, float depth, int lightmap, Vector4 lightmapScaleOffset)
+    internal void Queue(Mesh mesh, Material material, in Matrix4x4 world, float depth, int lightmap, Vector4 lightmapScaleOffset, bool still = false)
     {
         // Only lit surfaces with lightmap coordinates take baked light; the rest draw as if they had none.
         if (lightmap < 0 || mesh.Uv2 is null || !material.Shader.IsLit || !Lighting.BakedLight) lightmap = -1;
-        if (DynamicBatching && mesh.VertexCount <= BATCH_MAX_VERTICES && !mesh.Dynamic && !material.IsBlended)
+        if (DynamicBatching && Batchable(mesh, material, lightmap))
         {
-            QueueSmall(mesh, material, world, lightmap, lightmapScaleOffset);
+            QueueSmall(mesh, material, world, lightmap, lightmapScaleOffset, still);
             return;
         }
         QueueItem(mesh, material, world, depth, lightmap, lightmapScaleOffset);
@@ -263,127 +296,6 @@ public sealed class RenderModule : EngineModule
         return key;
     }
 
-    private void QueueSmall(Mesh mesh, Material material, in Matrix4x4 world, int lightmap, Vector4 lightmapScaleOffset)
-    {
-        if (_smallCount == _small.Length)
-        {
-            Array.Resize(ref _small, _smallCount * 2);
-            Array.Resize(ref _smallKeys, _smallCount * 2);
-            Array.Resize(ref _smallOrder, _smallCount * 2);
-        }
-        ref var item = ref _small[_smallCount];
-        item.Mesh = mesh;
-        item.Material = material;
-        item.Matrix = world;
-        item.Lightmap = lightmap;
-        item.LightmapScaleOffset = lightmapScaleOffset;
-        // One batch per material and lightmap.
-        _smallKeys[_smallCount] = ((long)material.Id << 24) | (long)((lightmap + 1) & 0xFFFFFF);
-        _smallOrder[_smallCount] = _smallCount;
-        _smallCount++;
-    }
-
-    /// <summary>Joins the small draws of each material into pooled meshes, already in world space, and queues those.</summary>
-    private void BuildBatches(ref RenderStats stats)
-    {
-        _batchUsed = 0;
-        if (_smallCount == 0) return;
-        stats.Batched = _smallCount;
-        Array.Sort(_smallKeys, _smallOrder, 0, _smallCount);
-        int i = 0;
-        while (i < _smallCount)
-        {
-            var material = _small[_smallOrder[i]].Material;
-            int lightmap = _small[_smallOrder[i]].Lightmap;
-            var batch = NextBatchMesh();
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (; i < _smallCount; i++)
-            {
-                ref var item = ref _small[_smallOrder[i]];
-                if (!ReferenceEquals(item.Material, material) || item.Lightmap != lightmap) break;
-                if (batch.VertexCount + item.Mesh.VertexCount > Mesh.MAX_VERTICES)
-                {
-                    FinishBatch(batch, material, lightmap, min, max);
-                    batch = NextBatchMesh();
-                    min = new Vector3(float.MaxValue);
-                    max = new Vector3(float.MinValue);
-                }
-                AppendTransformed(batch, item.Mesh, item.Matrix, ref min, ref max);
-                if (lightmap >= 0) AppendLightmapUv(batch, item.Mesh, item.LightmapScaleOffset);
-                item.Mesh = null!;
-                item.Material = null!;
-            }
-            FinishBatch(batch, material, lightmap, min, max);
-        }
-        _smallCount = 0;
-    }
-
-    private Mesh NextBatchMesh()
-    {
-        if (_batchUsed == _batchPool.Count) _batchPool.Add(new Mesh("Dynamic batch", 4096, 6144) { Dynamic = true });
-        var m = _batchPool[_batchUsed++];
-        m.VertexCount = 0;
-        m.IndexCount = 0;
-        return m;
-    }
-
-    private void FinishBatch(Mesh batch, Material material, int lightmap, Vector3 min, Vector3 max)
-    {
-        if (batch.IndexCount == 0) return;
-        batch.Bounds = Bounds.FromMinMax(min, max);
-        batch.MarkChanged();
-        float depth = Vector3.Dot(batch.Bounds.Center - _ctx.CameraPosition, _ctx.CameraForward);
-        QueueItem(batch, material, Matrix4x4.Identity, depth, lightmap, IDENTITY_SCALE_OFFSET);
-    }
-
-    /// <summary>The lightmap coordinates of the vertices just appended, already placed in the lightmap.</summary>
-    private static void AppendLightmapUv(Mesh into, Mesh mesh, Vector4 scaleOffset)
-    {
-        int nv = mesh.VertexCount, start = into.VertexCount - nv;
-        var dst = into.EnsureUv2();
-        var src = mesh.Uv2!;
-        var scale = new Vector2(scaleOffset.X, scaleOffset.Y);
-        var offset = new Vector2(scaleOffset.Z, scaleOffset.W);
-        for (int k = 0; k < nv; k++) dst[start + k] = src[k] * scale + offset;
-    }
-
-    private static void AppendTransformed(Mesh into, Mesh mesh, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
-    {
-        int baseVertex = into.VertexCount, nv = mesh.VertexCount, ni = mesh.IndexCount;
-        into.EnsureCapacity(baseVertex + nv, into.IndexCount + ni);
-        var normalMatrix = MeshBuilder.NormalMatrix(m);
-        var srcP = mesh.Positions;
-        var srcN = mesh.Normals;
-        var dstP = into.Positions;
-        var dstN = into.Normals;
-        for (int k = 0; k < nv; k++)
-        {
-            var p = Vector3.Transform(srcP[k], m);
-            dstP[baseVertex + k] = p;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-            var n = Vector3.TransformNormal(srcN[k], normalMatrix);
-            float len = n.Length();
-            dstN[baseVertex + k] = len > 1e-8f ? n / len : n;
-        }
-        Array.Copy(mesh.Uvs, 0, into.Uvs, baseVertex, nv);
-        Array.Copy(mesh.Colors, 0, into.Colors, baseVertex, nv);
-        // A mirroring matrix turns triangles inside out; swap two corners to keep them facing out.
-        bool flip = m.GetDeterminant() < 0f;
-        var src = mesh.Indices;
-        var dst = into.Indices;
-        int w = into.IndexCount;
-        for (int k = 0; k < ni; k += 3)
-        {
-            dst[w++] = (ushort)(src[k] + baseVertex);
-            dst[w++] = (ushort)(src[flip ? k + 2 : k + 1] + baseVertex);
-            dst[w++] = (ushort)(src[flip ? k + 1 : k + 2] + baseVertex);
-        }
-        into.IndexCount = w;
-        into.VertexCount = baseVertex + nv;
-    }
-
     private void Submit(IGraphics g, Camera camera, ref RenderStats stats)
     {
         BuildBatches(ref stats);
@@ -397,6 +309,7 @@ public sealed class RenderModule : EngineModule
             Background = camera.BackgroundColor,
             Lighting = Lighting
         };
+        PickPointLights(ref view.Lighting, view.CameraPosition);
         g.BeginScene(view);
         var lightmaps = CurrentLightmaps;
         for (int i = 0; i < _count; i++)
@@ -410,6 +323,7 @@ public sealed class RenderModule : EngineModule
             stats.DrawCalls++;
             stats.Triangles += item.Mesh.TriangleCount;
         }
+        if (!camera.Overlay) DrawOverlays(g, camera); // gizmos and world panels belong to the scene, not the hands
         g.EndScene();
         // Drop references so destroyed meshes and materials can be collected.
         for (int i = 0; i < _count; i++)
@@ -422,10 +336,10 @@ public sealed class RenderModule : EngineModule
 
     public override void Shutdown()
     {
-        foreach (var m in _batchPool) m.Release();
-        _batchPool.Clear();
+        ReleaseBatches();
         _renderers.Clear();
         _cameras.Clear();
+        _lights.Clear();
         CameraOverride = null;
     }
 }

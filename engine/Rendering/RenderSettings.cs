@@ -1,10 +1,28 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Morvane.Engine.Rendering;
+
+/// <summary>One point light as the device draws it on moving things: world position, colour × intensity, range.</summary>
+public struct PointLightData
+{
+    public Vector3 Position;
+    public Color Color;
+    public float Range;
+}
+
+/// <summary>The few point lights nearest the camera that light moving things this frame (the level itself has them baked).</summary>
+[InlineArray(Lighting.MAX_POINT_LIGHTS)]
+public struct PointLightSet
+{
+    private PointLightData _first;
+}
 
 /// <summary>The light and fog of the scene, as one value the device receives each frame.</summary>
 public struct Lighting
 {
+    public const int MAX_POINT_LIGHTS = 4;
+
     /// <summary>Direction the sunlight travels (towards the ground), world frame, unit length.</summary>
     public Vector3 SunDirection;
     public Color SunColor;
@@ -16,6 +34,9 @@ public struct Lighting
     public float FogEnd;
     /// <summary>Multiply lit surfaces by their vertex colours (baked light and corner shading) and draw lightmaps; off: live light only.</summary>
     public bool BakedLight;
+    /// <summary>Live point lights on surfaces without a lightmap; the first <see cref="PointLightCount"/> are used.</summary>
+    public PointLightSet PointLights;
+    public int PointLightCount;
 
     public static Lighting Default => new()
     {

@@ -59,9 +59,13 @@ public sealed class RenderContext
 
     /// <summary>The same, lit by entry <paramref name="lightmapIndex"/> of the lightmaps (-1: none) through the mesh's second coordinates.</summary>
     public void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, in Bounds worldBounds, int lightmapIndex, Vector4 lightmapScaleOffset)
+        => Draw(mesh, material, localToWorld, worldBounds, lightmapIndex, lightmapScaleOffset, false);
+
+    /// <summary>The same; <paramref name="still"/> says its matrix has not changed for a while (small draws joined apart from moving ones).</summary>
+    internal void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, in Bounds worldBounds, int lightmapIndex, Vector4 lightmapScaleOffset, bool still)
     {
         if (mesh.IndexCount == 0) return;
         float depth = Vector3.Dot(worldBounds.Center - CameraPosition, CameraForward);
-        _module.Queue(mesh, material, localToWorld, depth, lightmapIndex, lightmapScaleOffset);
+        _module.Queue(mesh, material, localToWorld, depth, lightmapIndex, lightmapScaleOffset, still);
     }
 }

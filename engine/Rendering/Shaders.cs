@@ -4,6 +4,8 @@ namespace Morvane.Engine.Rendering;
 /// The scene's shaders. The light is worked out per vertex (the models are flat-faced boxes, so
 /// per-pixel light would look the same) to keep the per-pixel work small on software renderers.
 /// The bodies are written once and given a GLSL 330 or GLSL ES 100 header.
+/// The lit shader also adds the few point lights nearest the camera (<see cref="Lighting.MAX_POINT_LIGHTS"/>),
+/// so moving things pass through the lamplight the lightmaps hold for the level.
 /// Lightmapped surfaces use their own pair: the lightmap texel replaces the sun and ambient term
 /// (it already holds both, with shadows and ambient occlusion), and the vertex colours' corner
 /// shading is left out so occlusion is not counted twice. It costs one more texture read per pixel.
@@ -20,7 +22,10 @@ ATTR vec2 vertexTexCoord;
 ATTR vec3 vertexNormal;
 ATTR vec4 vertexColor;
 uniform mat4 mvp;
+uniform mat4 matModel;
 uniform mat4 matNormal;
+uniform vec4 pointPos[4];
+uniform vec3 pointColor[4];
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 ambientColor;
@@ -35,7 +40,16 @@ void main()
     float wrapped = clamp((dot(n, -sunDir) + " + WRAP + @") / (1.0 + " + WRAP + @"), 0.0, 1.0);
     float sky = 0.85 + 0.15 * n.y;
     vec3 baked = mix(vec3(1.0), vertexColor.rgb, bakedLight);
-    fragLight = vec4((ambientColor * sky + sunColor * wrapped) * baked + emission, vertexColor.a);
+    vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    vec3 lamps = vec3(0.0);
+    for (int i = 0; i < 4; i++)
+    {
+        vec3 d = pointPos[i].xyz - world;
+        float fall = clamp(1.0 - dot(d, d) * pointPos[i].w, 0.0, 1.0);
+        float facing = clamp(dot(n, normalize(d + vec3(0.0, 0.0001, 0.0))) * 0.7 + 0.3, 0.0, 1.0);
+        lamps += pointColor[i] * (fall * fall * facing);
+    }
+    fragLight = vec4((ambientColor * sky + sunColor * wrapped + lamps) * baked + emission, vertexColor.a);
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
     fragDepth = gl_Position.w;

@@ -102,8 +102,8 @@ public sealed class SpriteAtlasBuilder
             if (height <= width || width >= MaxSize) break;
             width *= 2;
         }
-        int texH = 1;
-        while (texH < height) texH *= 2;
+        // As tall as the packed rows (a multiple of 4), not the next power of two: the device takes any height.
+        int texH = (height + 3) & ~3;
         if (width > MaxSize || texH > MaxSize)
             throw new InvalidOperationException($"Sprite atlas '{name}' needs {width}x{texH}, more than {MaxSize}.");
 

@@ -48,13 +48,16 @@ public sealed class TextLayout
         PlaceGlyphs(box);
     }
 
-    /// <summary>Draws the laid-out glyphs into a window rect; <paramref name="ppu"/> is window pixels per layout unit.</summary>
-    public void Draw(IGraphics g, RectF rect, Vector2 ppu, Color color)
+    /// <summary>
+    /// Draws the laid-out glyphs into a window rect; <paramref name="ppu"/> is window pixels per layout unit.
+    /// <paramref name="onCpu"/>: the device reads the glyph pixels itself (text painted into a picture).
+    /// </summary>
+    public void Draw(IGraphics g, RectF rect, Vector2 ppu, Color color, bool onCpu = false)
     {
         if (_font is null || _glyphs.Count == 0) return;
         float pixelSize = _size * ppu.Y;
         if (pixelSize < 1f) return;
-        var atlas = _font.AtlasFor(pixelSize);
+        var atlas = _font.AtlasFor(pixelSize, onCpu);
         float k = pixelSize / atlas.Size;
         var tex = atlas.Texture;
         for (int i = 0; i < _glyphs.Count; i++)

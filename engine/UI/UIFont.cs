@@ -23,6 +23,10 @@ public sealed class UIFont
     private readonly GlyphMetrics[] _metrics;
     private readonly bool[] _missing;
     private readonly FontAtlas?[] _atlases = new FontAtlas?[_ladder.Length];
+    // Atlases read on the CPU (pictures of text painted at start-up): they keep their pixels, and go when asked.
+    private readonly FontAtlas?[] _paintAtlases = new FontAtlas?[_ladder.Length];
+    // Sizes being rasterised on a worker while the nearest built size stands in.
+    private readonly bool[] _building = new bool[_ladder.Length];
     private readonly int _fallback;
     private FontAtlas? _emptyAtlas;
 
@@ -117,13 +121,19 @@ public sealed class UIFont
         return new UIFont(Path.GetFileNameWithoutExtension(path), data, DefaultCodepoints());
     }
 
-    /// <summary>Basic Latin, Latin-1, Cyrillic, general punctuation and a few symbols.</summary>
+    /// <summary>
+    /// Basic Latin, Latin-1, the Cyrillic of today's languages (U+0400–U+045F and Ґ ґ), general punctuation and a
+    /// few symbols. The historic and extended Cyrillic letters are left out: no text of the game uses them, and every
+    /// glyph is rasterised into every atlas.
+    /// </summary>
     public static int[] DefaultCodepoints()
     {
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
+        list.Add(0x490);
+        list.Add(0x491);
         for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
         foreach (int c in new[] { 0x2030, 0x2039, 0x203A, 0x20AC, 0x20BD, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2713, 0x2715, 0xFFFD })
             list.Add(c);
@@ -168,23 +178,76 @@ public sealed class UIFont
         return w;
     }
 
-    /// <summary>The atlas to draw glyphs of about <paramref name="pixelSize"/> pixels (built on first use).</summary>
-    internal FontAtlas AtlasFor(float pixelSize)
+    /// <summary>
+    /// The atlas to draw glyphs of about <paramref name="pixelSize"/> pixels (built on first use). Its pixels live on the
+    /// device once uploaded; <paramref name="onCpu"/> asks for one whose pixels stay readable, for painting text into
+    /// pictures (see <see cref="ReleasePaintAtlases"/>).
+    /// </summary>
+    internal FontAtlas AtlasFor(float pixelSize, bool onCpu = false)
     {
         if (IsEmpty) return _emptyAtlas ??= new FontAtlas(1, new Texture(1, 1, "empty-font"), new RectF[_codepoints.Length], new (float, float)[_codepoints.Length]);
         int i = 0;
         while (i < _ladder.Length - 1 && _ladder[i] < pixelSize * 0.95f) i++;
         lock (_gate)
         {
-            return _atlases[i] ??= BuildAtlas(_ladder[i]);
+            if (onCpu) return _paintAtlases[i] ??= BuildAtlas(_ladder[i], keepPixels: true);
+            if (_atlases[i] is { } ready) return ready;
+            // A new size mid-play (a window opened, text grown) would stall the frame while it is rasterised: the
+            // nearest size already built draws it, scaled, until the right one is ready.
+            var standIn = NearestBuilt(i);
+            if (standIn is null) return _atlases[i] = BuildAtlas(_ladder[i], keepPixels: false);
+            if (!_building[i])
+            {
+                _building[i] = true;
+                StartBuilding(i);
+            }
+            return standIn;
         }
     }
 
-    /// <summary>Builds the atlases for these pixel sizes now rather than on first draw.</summary>
+    // Apart from the drawing path: a lambda there would make every call allocate its closure.
+    private void StartBuilding(int i) => ThreadPool.QueueUserWorkItem(_ => BuildInBackground(i));
+
+    private FontAtlas? NearestBuilt(int i)
+    {
+        // Larger first: glyphs drawn smaller stay sharp.
+        for (int d = 1; d < _ladder.Length; d++)
+        {
+            if (i + d < _ladder.Length && _atlases[i + d] is { } up) return up;
+            if (i - d >= 0 && _atlases[i - d] is { } down) return down;
+        }
+        return null;
+    }
+
+    private void BuildInBackground(int i)
+    {
+        FontAtlas? atlas = null;
+        try { atlas = BuildAtlas(_ladder[i], keepPixels: false); }
+        catch (Exception e) when (e is InvalidDataException) { EngineLog.Error($"[UIFont] {e.Message}"); }
+        lock (_gate)
+        {
+            if (atlas is not null) _atlases[i] ??= atlas;
+            _building[i] = false;
+        }
+    }
+
+    /// <summary>Builds the drawing atlases for these pixel sizes now rather than on first draw.</summary>
     public void Preload(params float[] pixelSizes)
     {
-        foreach (var s in pixelSizes) AtlasFor(s);
+        foreach (var s in pixelSizes)
+        {
+            int i = 0;
+            while (i < _ladder.Length - 1 && _ladder[i] < s * 0.95f) i++;
+            lock (_gate) _atlases[i] ??= BuildAtlas(_ladder[i], keepPixels: false);
+        }
     }
+
+    /// <summary>Forgets the atlases kept for painting on the CPU, once the pictures that needed them are drawn.</summary>
+    public void ReleasePaintAtlases()
+    {
+        lock (_gate) Array.Clear(_paintAtlases);
+    }
+
 
     private unsafe void ReadMetrics()
     {
@@ -232,7 +295,7 @@ public sealed class UIFont
         return sa.SequenceEqual(sb);
     }
 
-    private unsafe FontAtlas BuildAtlas(int size)
+    private unsafe FontAtlas BuildAtlas(int size, bool keepPixels)
     {
         var rects = new RectF[_codepoints.Length];
         var offsets = new (float x, float y)[_codepoints.Length];
@@ -262,9 +325,9 @@ public sealed class UIFont
                     x += im.Width + pad;
                     row = Math.Max(row, im.Height);
                 }
-                int height = 1;
-                while (height < y + row + pad) height *= 2;
-                tex = new Texture(width, height, $"{Name}@{size}") { PointFilter = false, Repeat = false };
+                // As tall as the glyphs need (a multiple of 4), not the next power of two.
+                int height = (y + row + pad + 3) & ~3;
+                tex = new Texture(width, height, $"{Name}@{size}") { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = keepPixels };
                 tex.Fill(new Color32(255, 255, 255, 0));
                 for (int i = 0; i < _codepoints.Length; i++)
                 {

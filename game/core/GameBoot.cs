@@ -12,15 +12,27 @@ namespace Morvane.Game;
 /// <summary>Registers the build list and the templates, applies the command line, then opens the start-up scene.</summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// The work that needs no window and no scene, started on worker threads as early as possible (before the window
+    /// opens): the interface atlases and the synthesized sounds.
+    /// </summary>
+    public static void StartEarlyWork()
+    {
+        ArtPrewarm.Start();
+        GameSounds.Prewarm();
+    }
+
     public static void Start(Runtime rt, GameOptions options)
     {
         // A process may run the game more than once (tests): start from a clean slate.
         Game.ResetForNewRuntime();
         ApplicationManager.ClearHandlers();
         Application.ResetEvents();
+        AppWindow.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
-        Preferences.Current = Preferences.Open(SavePaths.Directory);
+        // The log first, so what the store finds wrong with the save reaches it.
         SavePaths.OpenLog();
+        Preferences.Current = Preferences.Open(SavePaths.Directory);
         EngineLog.Info($"[GameBoot] Saves and log in '{SavePaths.Directory}'.");
         DeploymentSettings.Configure(options);
         StorageSystem.FirstRunLanguageOverride = options.Language;
@@ -30,13 +42,12 @@ public static class GameBoot
             AdsAnswer.None => AdFill.NoFill,
             _ => AdFill.Ok
         };
-        GameSounds.Prewarm();
-        // The interface atlases build on worker threads while the start-up scene loads.
-        GameSprites.Prewarm();
-        CaptionPictures.Prewarm();
+        StartEarlyWork();
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
+        MenuContent.IsPhoneLayout = options.Phone;
         RegisterTemplates();
+        DebugSession.Start(rt, options);
         if (options.Camera is { } pose) AddFreeCamera(rt, pose);
         if (options.Gallery)
         {
@@ -69,6 +80,8 @@ public static class GameBoot
     public static void RegisterScriptSteps()
     {
         RouteSteps.Register();
+        PlatformRouteSteps.Register();
+        MonkeySteps.Register();
     }
 
     /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
@@ -77,6 +90,7 @@ public static class GameBoot
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Noob, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
+        PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Ghost, false);
         // Arrows fly through the loose bones of dead skeletons, so a pile at a doorway does not eat them.
         PhysicsSettings.SetLayerCollision((int)Layers.Weapon, (int)Layers.Fragment, false);
     }
@@ -92,8 +106,12 @@ public static class GameBoot
         ItemTemplates.Register();
         EnemyBuilders.Register();
         LampBuilder.Register();
+        TrapBuilders.Register();
+        PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
+        DebugBuilders.Register();
         FlowReport.Register();
+        LevelBuildTimes.Register();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()

@@ -44,10 +44,49 @@ public static class RunReport
             w.WriteNumber("p99", Math.Round(stats.Percentile(99), 3));
             w.WriteNumber("max", Math.Round(stats.Max, 3));
             w.WriteEndObject();
+            w.WriteNumber("loadMs", Math.Round(stats.LoadMaxMs, 3));
+            w.WriteNumber("startMs", Math.Round(stats.FirstPlayFrameMs, 1));
             w.WriteNumber("allocBytesPerFrame", Math.Round(stats.AllocBytesPerFrame, 1));
+            w.WriteNumber("peakResidentMB", Math.Round(PeakResidentBytes() / (1024.0 * 1024.0), 1));
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>
+    /// The frame statistics' question "is this frame behind the cover?" for one run: start-up until the transition
+    /// cover first lifts, and every frame while it is on screen. The frames of play (frameMs) are the others, and
+    /// the level builds behind the cover are loadMs.
+    /// </summary>
+    public sealed class CoverWatch
+    {
+        private bool _seen;
+        private bool _lifted;
+
+        public bool IsLoading()
+        {
+            if (TransitionWindow.IsShown)
+            {
+                _seen = true;
+                return true;
+            }
+            if (_seen) _lifted = true;
+            return !_lifted;
+        }
+    }
+
+    /// <summary>The most memory the process has had resident so far.</summary>
+    private static long PeakResidentBytes()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return self.PeakWorkingSet64;
+        }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or NotSupportedException)
+        {
+            return Environment.WorkingSet;
+        }
     }
 
     public static void Write(string path, Runtime rt, FrameStats stats)

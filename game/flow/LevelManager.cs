@@ -22,6 +22,9 @@ public sealed partial class LevelManager : Component
     /// <summary>The phone layout's stick and buttons; set in the scene on phones.</summary>
     public TouchControls? _touchControls;
 
+    /// <summary>Set in the scene of a run that starts straight into a level (--level, --challenge): no menu backdrop is built on the way.</summary>
+    public bool _skipMenuBackdrop;
+
     private AdsSystem? _adsSystem;
     private StorageSystem? _storageSystem;
     private AudioSystem? _audioSystem;
@@ -101,7 +104,7 @@ public sealed partial class LevelManager : Component
     private void Initialize()
     {
         if (_isInitialized) return;
-        Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
+        if (!_skipMenuBackdrop) Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
         _isInitialized = true;
     }
 
@@ -110,6 +113,7 @@ public sealed partial class LevelManager : Component
     /// <summary>Builds the scene for a level, a challenge or (index 0) the menu backdrop. The last argument is not acted on.</summary>
     public void Create(int levelIndex, GameplayType gameplayType, MenuState menuState, bool isInterstitial)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // The previous menu state holds until the end, so music only changes when play starts or ends.
         var previous = MenuState;
         LevelIndex = levelIndex;
@@ -131,6 +135,11 @@ public sealed partial class LevelManager : Component
         }
 
         _levelAssets?.Create(LevelIndex, GameplayType);
+        if (_levelAssets is not null && !_levelAssets.HasLevel && levelIndex != Indexes.MENU_LEVEL)
+        {
+            ReturnToMainMenu(levelIndex, gameplayType);
+            return;
+        }
         _characterAssets?.Create(LevelIndex, GameplayType);
         _cameraAssets?.Create(LevelIndex, GameplayType);
         _levelAssets?.Setup();
@@ -162,6 +171,23 @@ public sealed partial class LevelManager : Component
         else SaveLevelIndex();
         TransitionWindow.Instance.TransitionOut(null);
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
+        LevelBuildTimes.Record(levelIndex, gameplayType, started);
+    }
+
+    // The level could not be built (its file cannot be played; the log names what is wrong where): back to the main
+    // menu, where the player can choose again, instead of play in an empty scene.
+    private void ReturnToMainMenu(int levelIndex, GameplayType gameplayType)
+    {
+        EngineLog.Error($"[LevelManager] {(gameplayType == GameplayType.Challenge ? "Challenge" : "Level")} {levelIndex} could not be built; back to the main menu.");
+        _menuManager?.HideWindow<GameplayScreenView>();
+        _gameplayScreenView = null;
+        _gameplayScreenController = null;
+        bool russian = _storageSystem?.Language == SavesData.Language.RUSSIAN;
+        string what = gameplayType == GameplayType.Challenge ? (russian ? "Испытание" : "Challenge") : (russian ? "Уровень" : "Level");
+        Notice.Shared.Show(russian
+            ? $"{what} {levelIndex} не {(gameplayType == GameplayType.Challenge ? "загрузилось" : "загрузился")}: его файл повреждён. Возврат в главное меню."
+            : $"{what} {levelIndex} could not be loaded: its file is damaged. Back to the main menu.");
+        Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
     }
 
     private void ShowMainScreen()
@@ -362,15 +388,15 @@ public sealed partial class LevelManager : Component
     /// <summary>The pause menu closes at once, without its slide (the defeat window takes over).</summary>
     public void HideMenu() => Bound.Find<MenuScreenView>()?.HideImmediately();
 
-    /// <summary>Desktop only: a visible free cursor, or a hidden one locked to the window for mouse look.</summary>
+    /// <summary>
+    /// Desktop only: true asks for a visible free cursor, false for a hidden one locked to the window for mouse look,
+    /// which it gets only while nothing else holds it free (see <see cref="RefreshCursor"/>).
+    /// </summary>
     public void SetCursor(bool flag)
     {
         if (!IsDesktop) return;
-        Cursor.Visible = flag;
-        Cursor.LockState = flag ? CursorLockMode.None : CursorLockMode.Locked;
-        var mouse = InputModule.Current.Mouse;
-        mouse.CursorVisible = flag;
-        mouse.CursorLocked = !flag;
+        _cursorLockRequested = !flag;
+        RefreshCursor();
     }
 
     public void SetCharacterPause(bool flag) => CharacterPauseEvent.OnRaise(flag);

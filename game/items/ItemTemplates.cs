@@ -33,7 +33,10 @@ public static class ItemTemplates
         Resources.Register(ARROW_HIT_EFFECT_PATH, () => Effect("ArrowHitEffect", ItemEffects.ArrowImpact));
         Resources.Register(BOX_HIT_EFFECT_PATH, () => Effect("BoxHitEffect", ItemEffects.BoxImpact));
         Resources.Register(DEBUG_HIT_PATH, BuildDebugHit);
+        ButtonModels.Register();
         ItemBuilders.Register();
+        DoorBuilders.Register();
+        ButtonBuilders.Register();
     }
 
     // --- Pickups ---------------------------------------------------------------------------------------------

@@ -25,11 +25,13 @@ public sealed class MetalBoxItem : Component, IInteractable
     private AudioSystem? _audioSystem;
     private SceneObject? _sceneObject;
     private Transform? _transform;
+    private PlatformCollider? _platformCollider;
     private float _collisionForce;
     private bool _isIdle;
 
     public bool IsIdle => _isIdle;
     public float CollisionForce => _collisionForce;
+    public PlatformCollider? Platform => _platformCollider;
 
     protected override void Awake()
     {
@@ -52,6 +54,8 @@ public sealed class MetalBoxItem : Component, IInteractable
     public void Interact(bool flag, Vector3 point, Action<int, int>? callback)
     {
         if (!_isIdle) return;
+        if (_platformCollider != null) _platformCollider.RemoveMetalBoxItem(this);
+        _platformCollider = null;
         if (_sceneObject is not null) Destroy(_sceneObject);
         _outline?.SetActive(false);
         _isIdle = false;
@@ -61,9 +65,21 @@ public sealed class MetalBoxItem : Component, IInteractable
     /// <summary>Thrown along <paramref name="direction"/>.</summary>
     public void Shot(Vector3 direction) => _rigidbody?.AddForce(direction * _FORCE, ForceMode.Force);
 
-    /// <summary>Carried by a moving platform by its movement of this step.</summary>
+    /// <summary>The moving platform that carries the box (kept until the box is taken).</summary>
+    public void SetPlatform(PlatformCollider platformCollider) => _platformCollider = platformCollider;
+
+    /// <summary>
+    /// Carried by a moving platform by its movement of the coming physics step. The box rides the step along with the
+    /// platform's body rather than being set down ahead of it: the solver then sees no slip between the two, so the
+    /// box moves exactly as far as the platform, going up, down or sideways.
+    /// </summary>
     public void MovePlatform(Vector3 translation)
     {
+        if (_rigidbody is not null && _rigidbody.IsActiveAndEnabled)
+        {
+            _rigidbody.Carry(translation);
+            return;
+        }
         var t = _transform ?? Transform;
         t.Position += translation;
         Physics.SyncTransforms();
@@ -91,7 +107,8 @@ public sealed class MetalBoxItem : Component, IInteractable
                 CreateHitEffect(point);
                 break;
             case Tags.PLATFORM:
-                // A platform never clangs; lighting a ghost platform (at 2.5 or more) joins with the platforms.
+                // A platform never clangs; a hard enough throw lights a ghost platform.
+                if (hurts && other.GetComponentInParent<GhostPlatformTrap>() is { } ghost) ghost.On();
                 return;
         }
         if (impactSpeed >= _HIT_FORCE && _audioSource is not null && !_audioSource.IsPlaying)

@@ -38,9 +38,10 @@ public struct LightBakingOutput
 }
 
 /// <summary>
-/// A light source. The renderer draws one live light, the scene's sun (<see cref="RenderSettings"/>);
-/// lights marked <see cref="LightBakeType.Baked"/> or <see cref="LightBakeType.Mixed"/> reach surfaces
-/// through the lightmaps made by <see cref="LightmapBaker"/>.
+/// A light source. Lights marked <see cref="LightBakeType.Baked"/> or <see cref="LightBakeType.Mixed"/> reach
+/// static surfaces through the lightmaps made by <see cref="LightmapBaker"/>; realtime and mixed point lights
+/// also light what moves, the few nearest the camera each frame (<see cref="Lighting.MAX_POINT_LIGHTS"/>),
+/// beside the scene's sun (<see cref="RenderSettings"/>).
 /// </summary>
 public sealed class Light : Component
 {
@@ -61,4 +62,11 @@ public sealed class Light : Component
 
     /// <summary>Included in a bake.</summary>
     public bool IsBakedLight => BakeType != LightBakeType.Realtime;
+
+    /// <summary>Drawn live on surfaces without a lightmap.</summary>
+    public bool IsLiveLight => Type == LightType.Point && BakeType != LightBakeType.Baked;
+
+    protected internal override void OnEnable() => RenderModule.Of(Runtime.Current).AddLight(this);
+
+    protected internal override void OnDisable() => RenderModule.Find()?.RemoveLight(this);
 }

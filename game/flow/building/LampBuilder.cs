@@ -5,31 +5,28 @@ using Morvane.Engine.Rendering;
 namespace Morvane.Game;
 
 /// <summary>
-/// The level's lamps: a baked point light each, added to the geometry before the light bake so walls and floors
-/// around them glow, and the fixture that holds the light, by the lamp's <c>model</c>: none, a wall torch (a bracket
-/// with a burning stick, facing the lamp's +Z out of the wall) or an iron lantern hung on a short bracket.
+/// The level's lamps: a point light each, put into the static geometry before the light bake so walls and floors
+/// around them glow, and drawn live on what moves near it (mixed); and the fixture that holds the light, by the
+/// lamp's <c>model</c>: none, a wall torch (a bracket with a burning stick, facing the lamp's +Z out of the wall)
+/// or an iron lantern hung on a short bracket. The fixture is not static, so the bake never sees it in the light's way.
 /// </summary>
 public static class LampBuilder
 {
     public const string LAMP = "Lamp";
 
-    public static void Register() => LevelBuilder.Register(LAMP, Build);
+    public static void Register() => LevelBuilder.RegisterBeforeBake(LAMP, Build);
 
-    /// <summary>Puts the baked lights of every lamp under <paramref name="world"/>, which the bake then reads.</summary>
-    public static void AddBakedLights(LevelData level, SceneObject world)
+    private static void AddLight(PlacedObject lamp, Transform parent)
     {
-        foreach (var lamp in level.OfType(LAMP))
-        {
-            var o = new SceneObject("Light " + lamp.Id, world.Transform) { Layer = world.Layer };
-            // A fixture stands its light a little out from its bracket, where the flame or the glass is.
-            o.Transform.LocalPosition = lamp.Position + Vector3.Transform(FlameOffset(lamp.Raw("model")), lamp.Rotation);
-            var light = o.AddComponent<Light>();
-            light.Type = LightType.Point;
-            light.BakeType = LightBakeType.Baked;
-            light.Color = lamp.Colour("color");
-            light.Range = MathF.Max(0.1f, lamp.Float("range"));
-            light.Intensity = MathF.Max(0f, lamp.Float("intensity"));
-        }
+        var o = new SceneObject("Light " + lamp.Id, parent) { Layer = parent.SceneObject.Layer };
+        // A fixture stands its light a little out from its bracket, where the flame or the glass is.
+        o.Transform.LocalPosition = lamp.Position + Vector3.Transform(FlameOffset(lamp.Raw("model")), lamp.Rotation);
+        var light = o.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.BakeType = LightBakeType.Mixed;
+        light.Color = lamp.Colour("color");
+        light.Range = MathF.Max(0.1f, lamp.Float("range"));
+        light.Intensity = MathF.Max(0f, lamp.Float("intensity"));
     }
 
     private static Vector3 FlameOffset(string model) => model switch
@@ -41,6 +38,7 @@ public static class LampBuilder
 
     private static SceneObject? Build(PlacedObject placed, LevelBuildContext context)
     {
+        if (context.StaticParent is { } geometry) AddLight(placed, geometry);
         var model = placed.Raw("model");
         if (model is not ("Torch" or "Lantern")) return null;
         var o = context.Place(placed, placed.Id);

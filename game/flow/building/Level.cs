@@ -101,6 +101,8 @@ public sealed partial class Level : Component
         RenderSettings.FogEnd = Look.FogFar;
         var camera = Camera.Main;
         if (camera is not null) camera.BackgroundColor = Look.Sky;
+        // A screenshot's free camera sees the level's own sky too.
+        if (RenderModule.Find()?.CameraOverride is { } free) free.BackgroundColor = Look.Sky;
         SkyColor = Look.Sky;
     }
 

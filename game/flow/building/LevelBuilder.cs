@@ -18,36 +18,40 @@ public static class LevelBuilder
     public delegate SceneObject? ObjectBuilder(PlacedObject placed, LevelBuildContext context);
 
     private static readonly Dictionary<string, ObjectBuilder> _builders = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ObjectBuilder> _beforeBake = new(StringComparer.Ordinal);
 
     /// <summary>Registers how a placed object type becomes scene objects (items, traps, figures register themselves).</summary>
     public static void Register(string type, ObjectBuilder builder) => _builders[type] = builder;
 
-    public static bool IsRegistered(string type) => _builders.ContainsKey(type);
+    /// <summary>
+    /// Registers a builder that runs before the light bake, its objects under the level's static geometry, so
+    /// that the bake sees them: lamps and the light they give.
+    /// </summary>
+    public static void RegisterBeforeBake(string type, ObjectBuilder builder) => _beforeBake[type] = builder;
+
+    public static bool IsRegistered(string type) => _builders.ContainsKey(type) || _beforeBake.ContainsKey(type);
 
     /// <summary>Every level file as a template under its resource path.</summary>
     public static void RegisterTemplates()
     {
-        LevelCatalog.InstallProvider();
+        LevelCatalog.InstallProvider(buildable: IsRegistered);
         foreach (var (kind, index) in LevelCatalog.All())
         {
             var k = kind;
             var i = index;
-            Resources.Register(LevelCatalog.TemplatePath(k, i), () => BuildTemplate(k, i));
+            Resources.Register(LevelCatalog.TemplatePath(k, i), () => BuildTemplate(k, i)!);
         }
     }
 
-    private static SceneObject BuildTemplate(LevelKind kind, int index)
+    // Null when the file cannot be played (its problems are logged): no half-built level; the flow goes back to the
+    // menu. Nothing is cached then, so a mended file is read again on the next try.
+    private static SceneObject? BuildTemplate(LevelKind kind, int index)
     {
         var level = Resources.Load<LevelData>(LevelCatalog.DataPath(kind, index));
         if (level is null)
         {
-            // The file's problems are already logged: an empty level keeps the game running.
-            EngineLog.Error($"[LevelBuilder] {LevelCatalog.FileName(kind, index)} could not be loaded; building an empty level.");
-            var empty = SceneObject.CreateTemplate(LevelCatalog.Stem(kind, index));
-            empty.AddComponent<Level>();
-            new SceneObject("Items", empty.Transform);
-            return empty;
+            EngineLog.Error($"[LevelBuilder] {LevelCatalog.FileName(kind, index)} cannot be played; it is not built.");
+            return null;
         }
         return Build(level);
     }
@@ -65,22 +69,32 @@ public static class LevelBuilder
         BuildMeshes(level, geometry, world);
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
-        LampBuilder.AddBakedLights(level, world);
-        Bake(level, root, world);
 
         var items = new SceneObject("Items", root.Transform);
         component._items = items;
         var context = new LevelBuildContext(level, geometry, root, items.Transform);
+        context.StaticParent = world.Transform;
         foreach (var placed in level.Objects)
         {
+            if (!_beforeBake.TryGetValue(placed.Type, out var build)) continue;
+            try { build(placed, context); }
+            catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
+        }
+        context.StaticParent = null;
+        Bake(level, root, world);
+
+        foreach (var placed in level.Objects)
+        {
+            if (_beforeBake.ContainsKey(placed.Type)) continue;
             if (_builders.TryGetValue(placed.Type, out var build))
             {
                 try { build(placed, context); }
                 catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
             }
-            else if (_reportedMissing.Add(placed.Type))
+            else
             {
-                EngineLog.Info($"[LevelBuilder] '{placed.Type}' objects have no builder yet; they are left out.");
+                // Shipped levels are refused before this (the loader checks the builders); a level built directly is not.
+                EngineLog.Error($"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}: no builder makes '{placed.Type}' objects; it is left out.");
             }
         }
         if (level.ExitDoor is { } door)
@@ -90,6 +104,7 @@ public static class LevelBuilder
             component._exitDoorAnchor = anchor.Transform;
         }
         context.Finish(component);
+        DebugBuilders.AfterBuild(context);
         EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms.");
         return root;
     }
@@ -203,6 +218,12 @@ public sealed class LevelBuildContext
 
     /// <summary>Objects built so far by id, so links can be resolved once everything exists.</summary>
     public Dictionary<string, SceneObject> ById { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// While builders registered with <see cref="LevelBuilder.RegisterBeforeBake"/> run: the level's static geometry,
+    /// which the light bake reads (its renderers are baked and cast shadows, its lights are baked in). Null afterwards.
+    /// </summary>
+    public Transform? StaticParent { get; internal set; }
 
     /// <summary>Runs once every object is built (to resolve links and fill the level's lists).</summary>
     public void WhenDone(Action<Level> finish) => _finishers.Add(finish);

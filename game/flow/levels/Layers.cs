@@ -14,4 +14,6 @@ public enum Layers
     Door = 13,
     Trigger = 14,
     Fragment = 15,
+    /// <summary>An unlit ghost platform: arrows, boxes and the aim meet it, the player walks through.</summary>
+    Ghost = 16,
 }

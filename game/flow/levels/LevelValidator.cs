@@ -18,10 +18,15 @@ public static class LevelValidator
     /// <summary>Geometry larger than this many cells in its bounds is refused (a typo, not a level).</summary>
     public const int MAX_GRID_CELLS = 4_000_000;
 
-    public static IReadOnlyList<string> Validate(LevelData level)
+    /// <summary>
+    /// Every problem of the level. <paramref name="reachability"/> also walks the level from the spawn to its
+    /// key, coins and exit door (slower: the shipped files are walked by the tests, not at every start).
+    /// <paramref name="buildable"/>, when given, tells which object types the game can build: any other is an error.
+    /// </summary>
+    public static IReadOnlyList<string> Validate(LevelData level, bool reachability = false, Func<string, bool>? buildable = null)
     {
-        var v = new Checker(level);
-        v.Run();
+        var v = new Checker(level, buildable);
+        v.Run(reachability);
         return v.Errors;
     }
 
@@ -29,15 +34,17 @@ public static class LevelValidator
     {
         private readonly LevelData _level;
         private readonly string _file;
+        private readonly Func<string, bool>? _buildable;
         public readonly List<string> Errors = new();
 
-        public Checker(LevelData level)
+        public Checker(LevelData level, Func<string, bool>? buildable)
         {
             _level = level;
             _file = level.FileName;
+            _buildable = buildable;
         }
 
-        public void Run()
+        public void Run(bool reachability)
         {
             Header();
             var ids = Ids();
@@ -47,6 +54,11 @@ public static class LevelValidator
             Pickups(geometry);
             SpawnTraps();
             Puzzles();
+            Platforms();
+            TrapTimes();
+            ButtonGroups();
+            // Walking the level only means something once the rest of it holds.
+            if (reachability && geometry is not null && Errors.Count == 0) Errors.AddRange(LevelReachability.Check(_level, geometry));
         }
 
         private void Header()
@@ -73,7 +85,7 @@ public static class LevelValidator
             {
                 if (!o.HasExplicitId) continue;
                 if (!ids.TryAdd(o.Id, o))
-                    ObjectError(o, null, $"id already used by the {ids[o.Id].Type} on line {ids[o.Id].Line}");
+                    ObjectError(o, "id", $"already used by the {ids[o.Id].Type} on line {ids[o.Id].Line}");
             }
             return ids;
         }
@@ -86,6 +98,8 @@ public static class LevelValidator
                 ObjectError(o, null, $"unknown object type '{o.Type}'");
                 return;
             }
+            if (_buildable is not null && !_buildable(o.Type))
+                ObjectError(o, null, $"the game has no builder for '{o.Type}' objects, so it would be left out of the level");
             foreach (var (name, raw) in o.Fields)
             {
                 var field = schema.Field(name);
@@ -94,7 +108,7 @@ public static class LevelValidator
                     ObjectError(o, name, $"unknown field (a {o.Type} takes {FieldList(schema)})");
                     continue;
                 }
-                var problem = field.CheckSyntax(raw);
+                var problem = field.CheckSyntax(raw) ?? LevelValues.RangeProblem(field.Kind, name, raw);
                 if (problem is not null)
                 {
                     ObjectError(o, name, problem);
@@ -288,6 +302,37 @@ public static class LevelValidator
             }
         }
 
+        private static readonly string[] _platformTypes =
+            { "Platform", "ControlPlatform", "Elevator", "MobilePlatform", "FallingPlatform", ObjectCatalog.CRUMBLING_PLATFORM, "GhostPlatform" };
+
+        // Platforms that would never move, move backwards or have no body; joystick pairs that drive different things.
+        private void Platforms()
+        {
+            foreach (var o in _level.OfTypes(_platformTypes))
+            {
+                var schema = o.Schema!;
+                if (schema.Field("velocity") is { } v && v.CheckSyntax(o.Raw("velocity")) is null && !(o.Float("velocity") > 0f))
+                    ObjectError(o, "velocity", $"must be more than 0 units a second, got {o.Raw("velocity")}");
+                if (schema.Field("size") is { } sz && sz.CheckSyntax(o.Raw("size")) is null)
+                {
+                    var size = o.Vector("size");
+                    if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+                        ObjectError(o, "size", $"every side must be more than 0, got {o.Raw("size")}");
+                }
+                foreach (var time in new[] { "stop", "move", "offset" })
+                    if (schema.Field(time) is { } t && t.CheckSyntax(o.Raw(time)) is null && o.Float(time) < 0f)
+                        ObjectError(o, time, $"a time of {o.Raw(time)} s; times are 0 or more");
+            }
+            foreach (var button in _level.OfType("JoystickButton"))
+            {
+                if (button.Link("partner") is not { } id || _level.Find(id) is not { Type: "JoystickButton" } partner) continue;
+                if (partner.Raw("item") != button.Raw("item") || partner.Raw("axis") != button.Raw("axis"))
+                    ObjectError(button, "partner", $"'{id}' drives another platform or axis; partners drive one axis of one platform");
+                else if (partner.Raw("direction") == button.Raw("direction"))
+                    ObjectError(button, "partner", $"'{id}' drives the same way; partners drive the two ways of an axis");
+            }
+        }
+
         private void Puzzles()
         {
             foreach (var p in _level.OfType("ButtonPuzzle"))
@@ -296,6 +341,33 @@ public static class LevelValidator
             foreach (var p in _level.OfType("StonePuzzle"))
                 if (p.Has("grid") && p.Schema!.Field("grid")!.CheckSyntax(p.Raw("grid")) is null && !p.Raw("grid").Contains('s'))
                     ObjectError(p, "grid", "has no stone (s)");
+        }
+
+        private static readonly string[] _TRAP_TIMES = { "offset", "stop", "move", "off", "on" };
+
+        /// <summary>Rhythms run forwards: a negative hold, move or phase is a typo.</summary>
+        private void TrapTimes()
+        {
+            foreach (var o in _level.Objects)
+                foreach (var name in _TRAP_TIMES)
+                {
+                    if (o.Schema?.Field(name) is not { Kind: FieldKind.Float } || !o.Has(name)) continue;
+                    if (LevelValues.TryFloat(o.Raw(name), out var v) && v < 0f)
+                        ObjectError(o, name, $"{LevelValues.Format(v)} s; times are 0 or more");
+                }
+        }
+
+        // Only a master listens to its group: a group listed elsewhere is never counted, and a brazier master needs its list.
+        private void ButtonGroups()
+        {
+            foreach (var o in _level.Objects)
+            {
+                if (o.Schema is not { } schema || schema.Field("master") is null || schema.Field("buttons") is null) continue;
+                bool master = o.Has("master") && LevelValues.ParseBool(o.Raw("master")) == true;
+                bool listed = o.Has("buttons") && o.Raw("buttons").Length > 0;
+                if (listed && !master) ObjectError(o, "buttons", "only a master lists its group; add master=true");
+                else if (master && !listed && o.Type == "FlameButton") ObjectError(o, "buttons", "a master brazier lists the braziers of its group (itself too)");
+            }
         }
 
         private static string FieldList(ObjectSchema schema)

@@ -115,6 +115,7 @@ public static class ObjectCatalog
     public const string SPRINGBOARD = "Springboard";
     public const string CRUMBLING_PLATFORM = "CrumblingPlatform";
     public const string SPAWN_TRAP = "SpawnTrap";
+    public const string DEBUG_PANEL = "DebugPanel";
 
     /// <summary>Pickups that a container can reveal.</summary>
     public static readonly string[] Showables = { KEY, COIN, "Torch", "Crossbow", "Arrows" };
@@ -135,6 +136,9 @@ public static class ObjectCatalog
     private static readonly string[] PICKUP_TYPES = { "Idle", "Masked", "HiddenStop", "HiddenMove", "Box" };
     private static readonly string[] RED_GREEN = { "Red", "Green" };
     private static readonly string[] AXES = { "X", "Y", "Z" };
+    private static readonly string[] PLATFORM_STYLES = { "Wood", "Metal", "Stone" };
+    /// <summary>Where a button stands; left out, a button on a floor gets a pedestal and one placed higher is on a wall.</summary>
+    private static readonly string[] MOUNTS = { "Wall", "Pedestal", "Floor" };
 
     private static readonly Dictionary<string, ObjectSchema> _schemas = Build();
 
@@ -148,8 +152,9 @@ public static class ObjectCatalog
         {
             // Figures, camera, light.
             new("CryingNoob", "CryingNoobCharacter", "the crying figure of the menu backdrop", []),
-            new("MenuCamera", "menu camera rig", "where the menu backdrop is seen from", [Float("pitch", "0")]),
-            new("Lamp", "baked light", "a point light baked into the level, bare or held by a wall torch or a lantern (facing out of the wall along rot)",
+            new("MenuCamera", "MenuCameraPoint", "where the menu backdrop is seen from; with a focus it turns to show it at frame (x,y fractions of a wide screen from the top-left) or portraitFrame on a tall one",
+                [Float("pitch", "0"), Link("focus", "CryingNoob"), Vector("frame", "0.5,0.5,0"), Vector("portraitFrame", "0.5,0.5,0")]),
+            new("Lamp", "Light", "a point light baked into the level and lighting what moves near it, bare or held by a wall torch or a lantern (facing out of the wall along rot)",
                 [Colour("color", "#FFE0B0"), Float("range", "6"), Float("intensity", "1"),
                  Choice("model", new[] { "None", "Torch", "Lantern" }, "None")]),
 
@@ -185,31 +190,33 @@ public static class ObjectCatalog
             new("MetalBox", "MetalBoxItem", "a heavy box to carry, drop and throw", []),
 
             // Buttons.
-            new("Button", "ButtonItem", "a simple button or floor switch", [Links("items", Operables)]),
+            new("Button", "ButtonItem", "a simple button or floor switch (mount=Floor: stepping on it presses it)",
+                [Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("BarrierButton", "BarrierButtonItem", "colour switch of the barriers",
                 [Bool("master"), Choice("state", RED_GREEN, "Red"), Links("buttons", "BarrierButton"),
-                 Links("barriers", "Barrier")]),
-            new("ControlButton", "ControlButtonItem", "three-way control of a driven platform",
-                [Bool("master"), Choice("state", new[] { "Off", "Red", "Green" }, "Off"),
-                 Links("buttons", "ControlButton"), Links("items", Operables)]),
+                 Links("barriers", "Barrier"), Choice("mount", MOUNTS, "")]),
+            new("ControlButton", "ControlButtonItem", "three-way control of a driven platform; the first press runs it the other way from state",
+                [Bool("master"), Choice("state", new[] { "Off", "Red", "Green" }, "Red"),
+                 Links("buttons", "ControlButton"), Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("ElevatorButton", "ElevatorButtonItem", "call button of an elevator",
                 [Choice("direction", new[] { "Top", "Bottom" }, "", required: true),
                  Link("item", "Elevator", required: true), Bool("mounted", "true")]),
             new("FlameButton", "FlameButtonItem", "a brazier lit with the torch",
                 [Bool("master"), Choice("type", new[] { "Const", "Switch", "Timer" }, "Switch"),
                  Int("time", 1, 600, def: "10"), Links("buttons", "FlameButton"), Links("items", Operables)]),
-            new("GoldButton", "GoldButtonItem", "one press per move", [Link("item", Operables, required: true)]),
+            new("GoldButton", "GoldButtonItem", "one press per move",
+                [Link("item", Operables, required: true), Choice("mount", MOUNTS, "")]),
             new("JoystickButton", "JoystickButtonItem", "one direction of a mobile platform's two-button drive",
                 [Choice("direction", new[] { "Forward", "Backward" }, "", required: true),
                  Choice("axis", new[] { "X", "Z" }, "", required: true), Link("partner", "JoystickButton"),
                  Link("item", "MobilePlatform", required: true), Bool("mounted", "true")]),
             new("PowerButton", "PowerButtonItem", "all of the group must be switched on once",
-                [Bool("master"), Links("buttons", "PowerButton"), Links("items", Operables)]),
+                [Bool("master"), Links("buttons", "PowerButton"), Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("PressureButton", "PressureButtonItem", "a floor plate held down by the player or a box",
                 [Bool("master"), Links("buttons", "PressureButton"), Links("items", Operables)]),
             new("SwitchButton", "SwitchButtonItem", "a toggle; all of the group green opens",
                 [Bool("master"), Bool("broken"), Choice("state", RED_GREEN, "Red"), Links("buttons", "SwitchButton"),
-                 Links("items", Operables)]),
+                 Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("ButtonPuzzle", "PuzzleButtonMaster", "grid of buttons that flip their neighbours: o button, x pressed by the scramble, . hole",
                 [Grid("grid", "ox.", required: true), Float("step", "0.8"), Links("items", Operables)]),
             new("StonePuzzle", "StoneTrapMaster", "push-stone grid: o tile, s tile with a stone, . nothing",
@@ -218,12 +225,13 @@ public static class ObjectCatalog
             // Traps.
             new("Blade", "BladeTrap", "a swinging or spinning blade",
                 [Choice("type", new[] { "Type1", "Type2" }, "Type1"), Bool("spin"), Float("velocity", "180"),
-                 Float("offset", "0"), Float("stop", "1"), Float("move", "1"), Float("left", "-60"), Float("right", "60")]),
+                 Float("offset", "0"), Float("stop", "1"), Float("move", "1"), Float("left", "-60"), Float("right", "60"),
+                 Float("length", "2.4"), Curve()]),
             Shuttle("Saw", "SawTrap", "a saw sliding along a slot", 3),
-            Shuttle("Roller", "RollerTrap", "a roller rolling along a track", 1),
+            Shuttle("Roller", "RollerTrap", "a roller rolling along a track", 1, Float("length", "1.6")),
             new("Column", "ColumnTrap", "a column sinking and rising on a rhythm",
                 [Int("segments", 1, 100, required: true), Float("offset", "0"), Float("stop", "1"), Float("move", "1"),
-                 Vector("size", "0.8,2.4,0.8")]),
+                 Vector("size", "0.8,2.4,0.8"), Curve()]),
             TwoPhase("Spikes", "SpikeTrap", "spikes that come up on a rhythm"),
             TwoPhase("Grill", "GrillTrap", "a flame grill on a rhythm"),
             new("Lava", "LavaTrap", "a lava trigger, always deadly", [Vector("size", "", required: true)]),
@@ -245,22 +253,23 @@ public static class ObjectCatalog
             // Platforms.
             new("Platform", "PlatformTrap", "a shuttle platform on a fixed rhythm",
                 [Choice("axis", AXES, "", required: true), Int("segments", 1, 100, required: true),
-                 Float("offset", "0"), Float("stop", "1"), Float("move", "2"), PlatformSize()]),
+                 Float("offset", "0"), Float("stop", "1"), Float("move", "2"), PlatformSize(), Style("Wood")]),
             new("ControlPlatform", "ControlPlatform", "a platform driven by control buttons",
                 [Choice("axis", AXES, "", required: true), Int("end", 1, 100, required: true),
-                 Int("start", 0, 100, def: "0"), Float("velocity", "1.6"), PlatformSize()]),
+                 Int("start", 0, 100, def: "0"), Float("velocity", "1.6"), PlatformSize(), Style("Metal")]),
             new("Elevator", "Elevator", "a lift driven by its call buttons between its sensors",
-                [Float("velocity", "1.6"), PlatformSize("2.4,0.4,2.4")]),
-            new("ElevatorSensor", "ElevatorCollider", "end-of-travel sensor of an elevator",
+                [Float("velocity", "1.6"), PlatformSize("2.4,0.4,2.4"),
+                 Choice("rails", new[] { "None", "X", "Z" }, "None")]),
+            new("ElevatorSensor", "ElevatorCollider", "end-of-travel sensor of an elevator: the lift stops with its underside at this height",
                 [Choice("direction", new[] { "Top", "Bottom" }, "", required: true),
                  Link("button", "ElevatorButton", required: true)]),
             new("MobilePlatform", "MobilePlatform", "a platform driven along X and Z by joystick buttons",
                 [Float("velocity", "1.6"), PlatformSize("2.4,0.4,2.4")]),
-            new("AxisSensor", "AxisPlatformCollider", "end-of-travel sensor of a mobile platform's drive",
+            new("AxisSensor", "AxisPlatformCollider", "end-of-travel sensor of a mobile platform's drive: its centre stops here",
                 [Link("button", "JoystickButton", required: true)]),
             new("FallingPlatform", "FallingPlatformTrap", "a platform that sinks under the player",
                 [Int("max", 1, 100, required: true), Int("start", 0, 100, def: "0"), Float("velocity", "1.6"),
-                 Bool("popup"), Links("partners", "FallingPlatform"), PlatformSize()]),
+                 Bool("popup"), Links("partners", "FallingPlatform"), PlatformSize(), Style("Wood")]),
             new(CRUMBLING_PLATFORM, "CrumblingPlatformTrap", "a platform that gives way 0.6 s after 0.6 s of standing",
                 [PlatformSize()]),
             new("GhostPlatform", "GhostPlatformTrap", "a platform that exists for a while after being lit",
@@ -273,6 +282,10 @@ public static class ObjectCatalog
             Enemy("Skeleton", "SkeletonCharacter"),
             Enemy("Zombie", "ZombieCharacter"),
             new("Waypoint", "patrol waypoint", "a point enemies patrol between", []),
+
+            // Level-building aids.
+            new(DEBUG_PANEL, "DebugCanvas", "an in-world panel of five debug lines over its point; built only with --debug",
+                [Bool("visible", "true")]),
         };
         return list.ToDictionary(s => s.Type, StringComparer.Ordinal);
     }
@@ -284,18 +297,24 @@ public static class ObjectCatalog
         new(type, component, "a container that reveals its item when opened",
             [Link("item", Showables), Vector("spot", "0,0.4,0")]);
 
-    private static ObjectSchema Shuttle(string type, string component, string summary, int minSegments) =>
+    private static ObjectSchema Shuttle(string type, string component, string summary, int minSegments, params FieldSchema[] more) =>
         new(type, component, summary,
-            [Int("segments", minSegments, 100, required: true), Float("offset", "0"), Float("stop", "1"), Float("move", "1")]);
+            [Int("segments", minSegments, 100, required: true), Float("offset", "0"), Float("stop", "1"), Float("move", "1"), Curve(), .. more]);
 
     private static ObjectSchema TwoPhase(string type, string component, string summary) =>
-        new(type, component, summary, [Float("offset", "0"), Float("off", "1"), Float("on", "1")]);
+        new(type, component, summary, [Float("offset", "0"), Float("off", "1"), Float("on", "1"), Vector("size", "1.6,0.6,1.6")]);
+
+    /// <summary>How a shuttle trap moves between its ends: at an even speed, or easing in and out.</summary>
+    private static FieldSchema Curve() => Choice("curve", new[] { TrapCurves.LINEAR, TrapCurves.SMOOTH }, TrapCurves.SMOOTH);
 
     private static ObjectSchema Enemy(string type, string component) =>
         new(type, component, "an enemy patrolling its waypoints",
             [Bool("spawn"), Float("chase", "6"), Float("stopChase", "12"), Links("points", "Waypoint", required: true)]);
 
     private static FieldSchema PlatformSize(string def = "1.6,0.4,1.6") => Vector("size", def);
+
+    /// <summary>What a platform is made of: planks, a steel plate or dressed stone.</summary>
+    private static FieldSchema Style(string def) => Choice("style", PLATFORM_STYLES, def);
 
     private static FieldSchema Int(string name, int min, int max, bool required = false, string def = "0") =>
         new() { Name = name, Kind = FieldKind.Int, Min = min, Max = max, Required = required, Default = def };

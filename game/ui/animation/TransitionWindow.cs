@@ -52,6 +52,11 @@ public sealed class TransitionWindow : Component
 
     public State CurrentState => _state;
 
+    /// <summary>True while the cover is on screen: sliding in, covering, or sliding out.</summary>
+    public static bool IsShown
+        => _instance is not null && _instance && Runtime.HasCurrent && ReferenceEquals(_instanceRuntime, Runtime.Current)
+           && _instance.SceneObject.ActiveSelf;
+
     /// <summary>The frame on screen.</summary>
     public int Index => _index;
 

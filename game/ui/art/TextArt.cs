@@ -24,6 +24,7 @@ internal sealed record CaptionStyle(int FontSize, Color Top, Color Bottom, float
 /// <summary>Turns text into a styled picture with the bundled bold font.</summary>
 internal static class TextArt
 {
+
     private const int PLATE_PAD_X = 26, PLATE_PAD_Y = 12;
     private const int PLATE_SIZE = 64, PLATE_BORDER = 24;
 

@@ -123,7 +123,7 @@ internal static class TextPainter
         var mask = new Mask(boxW + 2 * pad, boxH + 2 * pad);
         var layout = new TextLayout();
         layout.Update(text, font, pixelSize, new Vector2(boxW, boxH), TextAnchor.MiddleCenter, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, lineSpacing);
-        layout.Draw(new MaskGraphics(mask), new RectF(pad, pad, boxW, boxH), Vector2.One, Color.White);
+        layout.Draw(new MaskGraphics(mask), new RectF(pad, pad, boxW, boxH), Vector2.One, Color.White, onCpu: true);
         return mask;
     }
 

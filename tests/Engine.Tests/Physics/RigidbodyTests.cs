@@ -126,6 +126,39 @@ public class RigidbodyTests
         Assert.Equal(0.5f, pusher.Position.Y, 1);
     }
 
+    // A crate resting on a kinematic lift that moves by MovePosition, carried by the lift's own step each step.
+    // Without the carry the lift outruns it going down and friction lets it creep going sideways.
+    [Theory]
+    [InlineData(1.6f, 0f, 0f)]
+    [InlineData(0f, 1.6f, 0f)]
+    [InlineData(0f, -1.6f, 0f)]
+    [InlineData(-1.2f, -0.8f, 0.9f)]
+    public void ACarriedBodyRidesAKinematicPlatformByExactlyItsDisplacement(float vx, float vy, float vz)
+    {
+        using var rt = new Runtime();
+        var lift = DynamicBox(new Vector3(0, 5f, 0), 1f, "Lift");
+        lift.SceneObject.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 0.4f, 4f);
+        lift.IsKinematic = true;
+        var crate = DynamicBox(new Vector3(0.3f, 5.2f + 0.25f, -0.2f), 0.5f, "Crate");
+        rt.Step(60);
+        var velocity = new Vector3(vx, vy, vz);
+        var startOffset = crate.Position - lift.Position;
+        float worst = 0f;
+        crate.Drive(() =>
+        {
+            var step = velocity * DT;
+            lift.MovePosition(lift.Position + step);
+            crate.Carry(step);
+        });
+        lift.Drive(() => worst = MathF.Max(worst, Vector3.Distance(crate.Position - lift.Position, startOffset)));
+        rt.Step(75);
+
+        Assert.Equal(5f + vy * 75 * DT, lift.Position.Y, 3);
+        Assert.True(worst < 0.002f, $"the crate drifted {worst} from its place on the lift");
+        // Its own velocity stays its own: at rest on the lift.
+        Assert.True(crate.Velocity.Length() < 0.05f, $"velocity {crate.Velocity}");
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode.Discrete, false)]
     [InlineData(CollisionDetectionMode.Continuous, true)]

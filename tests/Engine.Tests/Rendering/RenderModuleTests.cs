@@ -10,6 +10,7 @@ public class RenderModuleTests
     {
         public readonly List<(Mesh mesh, Material material, Matrix4x4 world)> Draws = new();
         public int Scenes;
+        public Lighting Lighting;
         public bool IsAvailable => true;
         public int Width => 1280;
         public int Height => 720;
@@ -20,7 +21,7 @@ public class RenderModuleTests
         public void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint) { }
         public void PushClip(RectF rect) { }
         public void PopClip() { }
-        public void BeginScene(in SceneView view) { Scenes++; Draws.Clear(); }
+        public void BeginScene(in SceneView view) { Scenes++; Draws.Clear(); Lighting = view.Lighting; }
         public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) => Draws.Add((mesh, material, localToWorld));
         public void EndScene() { }
     }
@@ -131,6 +132,78 @@ public class RenderModuleTests
         }
     }
 
+    [Fact]
+    public void Joined_draws_are_kept_while_nothing_moves_and_merged_again_where_something_does()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var crate = new Material("crate");
+        var crates = new List<MeshRenderer>();
+        for (int i = 0; i < 8; i++) crates.Add(Put("crate", new Vector3(i - 3.5f, 0f, 10f), crate));
+        var module = RenderModule.Of(rt);
+        for (int f = 0; f <= RenderModule.STILL_FRAMES + 1; f++) rt.Render();
+        var settled = g.Draws.Single(d => d.material == crate).mesh;
+        int version = settled.Version;
+
+        rt.Render();
+        Assert.Equal(0, module.LastFrame.BatchesBuilt);
+        Assert.Same(settled, g.Draws.Single(d => d.material == crate).mesh);
+        Assert.Equal(version, settled.Version); // nothing to upload again
+
+        // One crate starts spinning: it is merged apart, every frame, and the still seven stay as they were.
+        var spinner = crates[7];
+        for (int f = 0; f < 3; f++)
+        {
+            spinner.Transform.Rotation = MathX.Euler(0f, 30f * (f + 1), 0f);
+            rt.Render();
+            var joined = g.Draws.Where(d => d.material == crate).ToList();
+            Assert.Equal(8 * Box.VertexCount, joined.Sum(d => d.mesh.VertexCount));
+            Assert.Contains(joined, d => d.mesh.Bounds.Contains(spinner.Transform.Position) && d.mesh.VertexCount == Box.VertexCount);
+            // The first frame it moves, the still group loses it; from then on only the spinner is merged.
+            if (f > 0) Assert.Equal(1, module.LastFrame.BatchesBuilt);
+        }
+
+        // A still one moved away is drawn where it now is, not where the kept mesh had it.
+        crates[0].Transform.Position = new Vector3(0f, 3f, 10f);
+        rt.Render();
+        var all = g.Draws.Where(d => d.material == crate).ToList();
+        Assert.Contains(all, d => d.mesh.Bounds.Contains(new Vector3(0f, 3f, 10f)));
+        Assert.DoesNotContain(all, d => d.mesh.Bounds.Contains(new Vector3(-3.5f, 0f, 10f)));
+        Assert.Equal(8 * Box.VertexCount, all.Sum(d => d.mesh.VertexCount));
+    }
+
     /// <summary>Where a draw's geometry sits in the world.</summary>
     private static Vector3 Centre((Mesh mesh, Material material, Matrix4x4 world) d) => Vector3.Transform(d.mesh.Bounds.Center, d.world);
+
+    [Fact]
+    public void The_live_point_lights_nearest_the_camera_light_the_frame_baked_only_and_dark_ones_do_not()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        Light Lamp(float z, float range = 2f, LightBakeType bake = LightBakeType.Mixed, float intensity = 1f)
+        {
+            var l = new SceneObject($"Lamp {z}").AddComponent<Light>();
+            l.Transform.Position = new Vector3(0f, 2f, z);
+            l.Range = range;
+            l.BakeType = bake;
+            l.Intensity = intensity;
+            return l;
+        }
+        // Six lamps down a corridor from the camera, one of them only in the lightmaps and one switched off.
+        for (int i = 1; i <= 6; i++) Lamp(i * 3f);
+        Lamp(0.5f, bake: LightBakeType.Baked);
+        Lamp(1f, intensity: 0f);
+        var far = Lamp(40f, range: 50f); // far away but reaching past the camera: it lights the frame too
+
+        rt.Tick(0.02f);
+        rt.Render();
+        var picked = new List<float>();
+        for (int i = 0; i < g.Lighting.PointLightCount; i++) picked.Add(g.Lighting.PointLights[i].Position.Z);
+        Assert.Equal(new[] { 40f, 3f, 6f, 9f }, picked);
+
+        far.Enabled = false;
+        rt.Tick(0.02f);
+        rt.Render();
+        Assert.Equal(12f, g.Lighting.PointLights[3].Position.Z);
+    }
 }

@@ -3,6 +3,7 @@ using Morvane.Engine;
 using Morvane.Engine.Navigation;
 using Morvane.Engine.Physics;
 using Morvane.Engine.Rendering;
+using Morvane.Framework;
 
 namespace Morvane.Game.Tests.Building;
 
@@ -40,5 +41,71 @@ public class LevelBuilderTests
         rt.Tick(1f / 60f);
         Assert.Null(NavigationModule.Current.Surface);
         Assert.False(Physics.Raycast(from, -Vector3.UnitY, out _, 3f));
+    }
+}
+
+public class LampTests
+{
+    // A room 7 × 7 cells with a roof and a west wall whose face is at x = -1.6.
+    private static string Room(string lamp) => $"""
+        challenge 1
+        name "Test"
+        spawn at=0,0,0
+        box stone -3 -1 -3 3 -1 3
+        box stone -3 0 -3 -3 3 3
+        box stone -3 3 -3 3 3 3
+        object SavePoint id=save at=0,0,0
+        object Key id=key at=1.2,0,1.2
+        object ExitDoor id=exit at=-0.8,0,-1.6
+        {lamp}
+        """;
+
+    private static (SceneObject template, double brightness) Build(string lamp)
+    {
+        var parsed = LevelFile.Parse(Room(lamp), "challenge-01.lvl");
+        Assert.Empty(parsed.Errors);
+        var template = LevelBuilder.Build(parsed.Level!);
+        double sum = 0;
+        foreach (var map in template.GetComponent<TemplateLightmapData>()!.Lightmaps)
+            foreach (var p in map.Pixels) sum += p.R + p.G + p.B;
+        return (template, sum);
+    }
+
+    [Fact]
+    public void A_lamp_is_baked_into_the_lightmaps_lights_what_moves_and_keeps_its_lantern_out_of_the_bake()
+    {
+        using var rt = new Runtime();
+        LampBuilder.Register();
+        var (_, darkLight) = Build("object Lamp id=lamp at=-1.6,1.6,0 rot=90 intensity=0 model=Lantern");
+        var (lit, litLight) = Build("object Lamp id=lamp at=-1.6,1.6,0 rot=90 color=#FFC080 range=5 model=Lantern");
+        Assert.True(litLight > darkLight * 1.05, $"lamp adds {litLight - darkLight} to {darkLight}");
+
+        var light = lit.GetComponentInChildren<Light>()!;
+        Assert.Equal(LightType.Point, light.Type);
+        Assert.Equal(LightBakeType.Mixed, light.BakeType);
+        Assert.Equal(5f, light.Range);
+        // On the west wall facing east: the light stands out from the bracket, where the lantern's glass is.
+        Assert.InRange(light.Transform.Position.X, -1.4f, -1.1f);
+        // The lantern is a loose item of the level, not static geometry the bake would shade the light with.
+        var items = lit.GetComponent<Level>()!.Items!;
+        Assert.Contains(items.GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Transform.Parent?.SceneObject.Name is "lamp" or "Lantern");
+    }
+}
+
+public class ShippedBuildersTests
+{
+    [Fact]
+    public void Every_object_type_the_shipped_levels_place_has_a_builder()
+    {
+        using var rt = new Runtime();
+        GameBoot.RegisterTemplates();
+        var missing = new List<string>();
+        foreach (var (kind, index) in LevelCatalog.All())
+        {
+            var level = LevelFile.ParseFile(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(kind, index))).Level!;
+            foreach (var o in level.Objects)
+                if (!LevelBuilder.IsRegistered(o.Type)) missing.Add($"{level.FileName}:{o.Line}: {o.Type}");
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 }

@@ -8,14 +8,14 @@ public class LevelFilesTests
     private static string Directory => LevelCatalog.DefaultDirectory;
 
     [Fact]
-    public void Every_level_file_loads_and_validates()
+    public void Every_level_file_loads_validates_and_can_be_finished_from_its_spawn()
     {
         var problems = new StringBuilder();
         int count = 0;
         foreach (var (kind, index) in LevelCatalog.All())
         {
             var path = Path.Combine(Directory, LevelCatalog.FileName(kind, index));
-            var result = LevelFile.Load(path);
+            var result = LevelFile.Load(path, reachability: true);
             foreach (var e in result.Errors) problems.AppendLine(e);
             if (result.Ok) count++;
         }

@@ -1,0 +1,279 @@
+using System.Numerics;
+
+namespace Morvane.Engine.Rendering;
+
+// Joining small opaque draws per material. A software renderer pays far more per draw call than per vertex, so
+// the small meshes of a frame are transformed into world space and merged, one mesh per material and lightmap.
+// A group whose draws are the very same as last frame's (same meshes, same matrices) keeps last frame's merged
+// mesh: nothing is transformed or uploaded again. Draws that have stood still for a few frames form groups of
+// their own, apart from the moving ones, so a spinning coin does not make the still crates of its material merge
+// again every frame.
+public sealed partial class RenderModule
+{
+    /// <summary>Meshes up to this many vertices are joined per material instead of drawn one by one.</summary>
+    public const int BATCH_MAX_VERTICES = 256;
+
+    /// <summary>Frames a renderer's matrix must stay unchanged before its draws count as still.</summary>
+    internal const int STILL_FRAMES = 4;
+
+    /// <summary>A merged group no frame has asked for in this many frames gives its meshes back.</summary>
+    private const int GROUP_IDLE_FRAMES = 180;
+
+    private const int SEQUENCE_BITS = 20;
+    private const int MAX_SMALL = 1 << SEQUENCE_BITS;
+
+    private DrawItem[] _small = new DrawItem[256];
+    private long[] _smallKeys = new long[256];
+    private int[] _smallOrder = new int[256];
+    private int _smallCount;
+
+    /// <summary>One merged group: its meshes and what they were built from.</summary>
+    private sealed class BatchGroup
+    {
+        public readonly List<Mesh> Meshes = new();
+        public int MeshesUsed;
+        public Mesh[] Sources = new Mesh[16];
+        public int[] Versions = new int[16];
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public Vector4[] ScaleOffsets = new Vector4[16];
+        public int Count = -1;
+        public int LastFrame;
+
+        public void Ensure(int n)
+        {
+            if (n <= Sources.Length) return;
+            int size = Math.Max(n, Sources.Length * 2);
+            Array.Resize(ref Sources, size);
+            Array.Resize(ref Versions, size);
+            Array.Resize(ref Matrices, size);
+            Array.Resize(ref ScaleOffsets, size);
+        }
+    }
+
+    private readonly Dictionary<long, BatchGroup> _groups = new(64);
+    private readonly Stack<BatchGroup> _spareGroups = new(64);
+    private readonly List<long> _idleGroups = new(64);
+    private int _frame;
+
+    private static bool Batchable(Mesh mesh, Material material, int lightmap)
+        => mesh.VertexCount <= BATCH_MAX_VERTICES && !mesh.Dynamic && !material.IsBlended && lightmap < 254;
+
+    private void QueueSmall(Mesh mesh, Material material, in Matrix4x4 world, int lightmap, Vector4 lightmapScaleOffset, bool still)
+    {
+        if (_smallCount == MAX_SMALL)
+        {
+            QueueItem(mesh, material, world, 0f, lightmap, lightmapScaleOffset);
+            return;
+        }
+        if (_smallCount == _small.Length)
+        {
+            Array.Resize(ref _small, _smallCount * 2);
+            Array.Resize(ref _smallKeys, _smallCount * 2);
+            Array.Resize(ref _smallOrder, _smallCount * 2);
+        }
+        ref var item = ref _small[_smallCount];
+        item.Mesh = mesh;
+        item.Material = material;
+        item.Matrix = world;
+        item.Lightmap = lightmap;
+        item.LightmapScaleOffset = lightmapScaleOffset;
+        // Group first, then the order they were queued in: the same draws sort the same way every frame.
+        _smallKeys[_smallCount] = (GroupKey(material, lightmap, still) << SEQUENCE_BITS) | (long)_smallCount;
+        _smallOrder[_smallCount] = _smallCount;
+        _smallCount++;
+    }
+
+    /// <summary>Material, lightmap and stillness: one merged group each.</summary>
+    private static long GroupKey(Material material, int lightmap, bool still)
+        => ((long)(material.Id & 0x3FFFFF) << 9) | ((long)(lightmap + 1) << 1) | (still ? 1L : 0L);
+
+    /// <summary>Joins the small draws of each group into meshes already in world space (or keeps last frame's) and queues those.</summary>
+    private void BuildBatches(ref RenderStats stats)
+    {
+        _frame++;
+        if (_smallCount > 0)
+        {
+            stats.Batched = _smallCount;
+            Array.Sort(_smallKeys, _smallOrder, 0, _smallCount);
+            int i = 0;
+            while (i < _smallCount)
+            {
+                long key = _smallKeys[i] >> SEQUENCE_BITS;
+                int end = i + 1;
+                while (end < _smallCount && _smallKeys[end] >> SEQUENCE_BITS == key) end++;
+                if (!_groups.TryGetValue(key, out var group))
+                {
+                    group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new BatchGroup();
+                    group.Count = -1;
+                    _groups[key] = group;
+                }
+                group.LastFrame = _frame;
+                if (Unchanged(group, i, end)) stats.BatchesKept++;
+                else
+                {
+                    Rebuild(group, i, end);
+                    stats.BatchesBuilt++;
+                    stats.BatchedVertices += VerticesOf(group);
+                }
+                var first = _small[_smallOrder[i]];
+                for (int m = 0; m < group.MeshesUsed; m++) QueueBatch(group.Meshes[m], first.Material, first.Lightmap);
+                for (int k = i; k < end; k++)
+                {
+                    ref var item = ref _small[_smallOrder[k]];
+                    item.Mesh = null!;
+                    item.Material = null!;
+                }
+                i = end;
+            }
+            _smallCount = 0;
+        }
+        if (_frame % 60 == 0) DropIdleGroups();
+    }
+
+    private bool Unchanged(BatchGroup group, int from, int end)
+    {
+        if (group.Count != end - from) return false;
+        for (int k = from, j = 0; k < end; k++, j++)
+        {
+            ref var item = ref _small[_smallOrder[k]];
+            if (!ReferenceEquals(group.Sources[j], item.Mesh) || group.Versions[j] != item.Mesh.Version
+                || group.Matrices[j] != item.Matrix || group.ScaleOffsets[j] != item.LightmapScaleOffset) return false;
+        }
+        return true;
+    }
+
+    private void Rebuild(BatchGroup group, int from, int end)
+    {
+        group.Ensure(end - from);
+        group.Count = end - from;
+        group.MeshesUsed = 0;
+        int lightmap = _small[_smallOrder[from]].Lightmap;
+        var batch = NextMesh(group);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = from, j = 0; k < end; k++, j++)
+        {
+            ref var item = ref _small[_smallOrder[k]];
+            group.Sources[j] = item.Mesh;
+            group.Versions[j] = item.Mesh.Version;
+            group.Matrices[j] = item.Matrix;
+            group.ScaleOffsets[j] = item.LightmapScaleOffset;
+            if (batch.VertexCount + item.Mesh.VertexCount > Mesh.MAX_VERTICES)
+            {
+                Finish(batch, min, max);
+                batch = NextMesh(group);
+                min = new Vector3(float.MaxValue);
+                max = new Vector3(float.MinValue);
+            }
+            AppendTransformed(batch, item.Mesh, item.Matrix, ref min, ref max);
+            if (lightmap >= 0) AppendLightmapUv(batch, item.Mesh, item.LightmapScaleOffset);
+        }
+        Finish(batch, min, max);
+    }
+
+    private static int VerticesOf(BatchGroup group)
+    {
+        int n = 0;
+        for (int m = 0; m < group.MeshesUsed; m++) n += group.Meshes[m].VertexCount;
+        return n;
+    }
+
+    private static Mesh NextMesh(BatchGroup group)
+    {
+        if (group.MeshesUsed == group.Meshes.Count) group.Meshes.Add(new Mesh("Dynamic batch", 1024, 1536) { Dynamic = true });
+        var m = group.Meshes[group.MeshesUsed++];
+        m.VertexCount = 0;
+        m.IndexCount = 0;
+        return m;
+    }
+
+    private static void Finish(Mesh batch, Vector3 min, Vector3 max)
+    {
+        batch.Bounds = batch.VertexCount == 0 ? default : Bounds.FromMinMax(min, max);
+        batch.MarkChanged();
+    }
+
+    private void QueueBatch(Mesh batch, Material material, int lightmap)
+    {
+        if (batch.IndexCount == 0) return;
+        float depth = Vector3.Dot(batch.Bounds.Center - _ctx.CameraPosition, _ctx.CameraForward);
+        QueueItem(batch, material, Matrix4x4.Identity, depth, lightmap, IDENTITY_SCALE_OFFSET);
+    }
+
+    /// <summary>Groups nothing has drawn for a while give their meshes' device copies back and wait for reuse.</summary>
+    private void DropIdleGroups()
+    {
+        _idleGroups.Clear();
+        foreach (var pair in _groups)
+            if (_frame - pair.Value.LastFrame > GROUP_IDLE_FRAMES) _idleGroups.Add(pair.Key);
+        for (int i = 0; i < _idleGroups.Count; i++)
+        {
+            var group = _groups[_idleGroups[i]];
+            _groups.Remove(_idleGroups[i]);
+            ReleaseGroup(group);
+            _spareGroups.Push(group);
+        }
+    }
+
+    private static void ReleaseGroup(BatchGroup group)
+    {
+        foreach (var m in group.Meshes) m.Release();
+        Array.Clear(group.Sources);
+        group.Count = -1;
+        group.MeshesUsed = 0;
+    }
+
+    private void ReleaseBatches()
+    {
+        foreach (var group in _groups.Values) ReleaseGroup(group);
+        _groups.Clear();
+        _spareGroups.Clear();
+    }
+
+    /// <summary>The lightmap coordinates of the vertices just appended, already placed in the lightmap.</summary>
+    private static void AppendLightmapUv(Mesh into, Mesh mesh, Vector4 scaleOffset)
+    {
+        int nv = mesh.VertexCount, start = into.VertexCount - nv;
+        var dst = into.EnsureUv2();
+        var src = mesh.Uv2!;
+        var scale = new Vector2(scaleOffset.X, scaleOffset.Y);
+        var offset = new Vector2(scaleOffset.Z, scaleOffset.W);
+        for (int k = 0; k < nv; k++) dst[start + k] = src[k] * scale + offset;
+    }
+
+    private static void AppendTransformed(Mesh into, Mesh mesh, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
+    {
+        int baseVertex = into.VertexCount, nv = mesh.VertexCount, ni = mesh.IndexCount;
+        into.EnsureCapacity(baseVertex + nv, into.IndexCount + ni);
+        var normalMatrix = MeshBuilder.NormalMatrix(m);
+        var srcP = mesh.Positions;
+        var srcN = mesh.Normals;
+        var dstP = into.Positions;
+        var dstN = into.Normals;
+        for (int k = 0; k < nv; k++)
+        {
+            var p = Vector3.Transform(srcP[k], m);
+            dstP[baseVertex + k] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            var n = Vector3.TransformNormal(srcN[k], normalMatrix);
+            float len = n.Length();
+            dstN[baseVertex + k] = len > 1e-8f ? n / len : n;
+        }
+        Array.Copy(mesh.Uvs, 0, into.Uvs, baseVertex, nv);
+        Array.Copy(mesh.Colors, 0, into.Colors, baseVertex, nv);
+        // A mirroring matrix turns triangles inside out; swap two corners to keep them facing out.
+        bool flip = m.GetDeterminant() < 0f;
+        var src = mesh.Indices;
+        var dst = into.Indices;
+        int w = into.IndexCount;
+        for (int k = 0; k < ni; k += 3)
+        {
+            dst[w++] = (ushort)(src[k] + baseVertex);
+            dst[w++] = (ushort)(src[flip ? k + 2 : k + 1] + baseVertex);
+            dst[w++] = (ushort)(src[flip ? k + 1 : k + 2] + baseVertex);
+        }
+        into.IndexCount = w;
+        into.VertexCount = baseVertex + nv;
+    }
+}
