@@ -18,7 +18,6 @@ public static partial class LevelCatalog
     /// <summary>Another folder to read the level files from (tests of broken files); null for the built-in one.</summary>
     public static string? DirectoryOverride { get; set; }
 
-    private static bool _defaultProviderInstalled;
 
     /// <summary>Every level template the game expects: the backdrop, the story levels, then the challenges.</summary>
     public static IEnumerable<(LevelKind Kind, int Index)> All()
@@ -69,27 +68,27 @@ public static partial class LevelCatalog
     /// </summary>
     public static void InstallProvider(string? directory = null)
     {
-        // The default folder is looked up at each load (it may be overridden), so one provider serves every run.
-        if (directory is null)
+        // The default folder is looked up at each load (it may be overridden); its one provider is added once.
+        if (directory is null) Resources.AddProvider(LoadFromDefaultDirectory);
+        else Resources.AddProvider(path => LoadFrom(directory, path, reportMissing: false));
+    }
+
+    private static object? LoadFromDefaultDirectory(string path) => LoadFrom(DefaultDirectory, path, reportMissing: true);
+
+    private static LevelData? LoadFrom(string directory, string path, bool reportMissing)
+    {
+        if (!path.StartsWith(DATA_PREFIX, StringComparison.Ordinal)) return null;
+        var name = path[DATA_PREFIX.Length..] + LevelFile.EXTENSION;
+        var file = Path.Combine(directory, name);
+        if (!File.Exists(file))
         {
-            if (_defaultProviderInstalled) return;
-            _defaultProviderInstalled = true;
+            // A file of the game's own scheme must be there; other names may be answered by another provider.
+            if (reportMissing && FromFileName(name) is not null) EngineLog.Error($"[LevelFile] {name}: no such level file; looked for '{Path.GetFullPath(file)}'.");
+            return null;
         }
-        Resources.AddProvider(path =>
-        {
-            if (!path.StartsWith(DATA_PREFIX, StringComparison.Ordinal)) return null;
-            var name = path[DATA_PREFIX.Length..] + LevelFile.EXTENSION;
-            var file = Path.Combine(directory ?? DefaultDirectory, name);
-            if (!File.Exists(file))
-            {
-                // A file of the game's own scheme must be there; other names may be answered by another provider.
-                if (FromFileName(name) is not null) EngineLog.Error($"[LevelFile] {name}: no such level file; looked for '{Path.GetFullPath(file)}'.");
-                return null;
-            }
-            var result = LevelFile.Load(file);
-            foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
-            return result.Level;
-        });
+        var result = LevelFile.Load(file);
+        foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
+        return result.Level;
     }
 
     [GeneratedRegex(@"^(menu|(level|challenge)-(\d\d))\.lvl$")]
