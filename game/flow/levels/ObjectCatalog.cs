@@ -151,7 +151,8 @@ public static class ObjectCatalog
         {
             // Figures, camera, light.
             new("CryingNoob", "CryingNoobCharacter", "the crying figure of the menu backdrop", []),
-            new("MenuCamera", "menu camera rig", "where the menu backdrop is seen from", [Float("pitch", "0")]),
+            new("MenuCamera", "MenuCameraPoint", "where the menu backdrop is seen from; with a focus it turns to show it at frame (x,y fractions of a wide screen from the top-left) or portraitFrame on a tall one",
+                [Float("pitch", "0"), Link("focus", "CryingNoob"), Vector("frame", "0.5,0.5,0"), Vector("portraitFrame", "0.5,0.5,0")]),
             new("Lamp", "Light", "a point light baked into the level and lighting what moves near it, bare or held by a wall torch or a lantern (facing out of the wall along rot)",
                 [Colour("color", "#FFE0B0"), Float("range", "6"), Float("intensity", "1"),
                  Choice("model", new[] { "None", "Torch", "Lantern" }, "None")]),
