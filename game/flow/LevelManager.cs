@@ -22,6 +22,9 @@ public sealed partial class LevelManager : Component
     /// <summary>The phone layout's stick and buttons; set in the scene on phones.</summary>
     public TouchControls? _touchControls;
 
+    /// <summary>Set in the scene of a run that starts straight into a level (--level, --challenge): no menu backdrop is built on the way.</summary>
+    public bool _skipMenuBackdrop;
+
     private AdsSystem? _adsSystem;
     private StorageSystem? _storageSystem;
     private AudioSystem? _audioSystem;
@@ -101,7 +104,7 @@ public sealed partial class LevelManager : Component
     private void Initialize()
     {
         if (_isInitialized) return;
-        Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
+        if (!_skipMenuBackdrop) Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
         _isInitialized = true;
     }
 

@@ -19,7 +19,6 @@ public static class LevelBuilder
 
     private static readonly Dictionary<string, ObjectBuilder> _builders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ObjectBuilder> _beforeBake = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>Registers how a placed object type becomes scene objects (items, traps, figures register themselves).</summary>
     public static void Register(string type, ObjectBuilder builder) => _builders[type] = builder;
@@ -35,7 +34,7 @@ public static class LevelBuilder
     /// <summary>Every level file as a template under its resource path.</summary>
     public static void RegisterTemplates()
     {
-        LevelCatalog.InstallProvider();
+        LevelCatalog.InstallProvider(buildable: IsRegistered);
         foreach (var (kind, index) in LevelCatalog.All())
         {
             var k = kind;
@@ -92,9 +91,10 @@ public static class LevelBuilder
                 try { build(placed, context); }
                 catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
             }
-            else if (_reportedMissing.Add(placed.Type))
+            else
             {
-                EngineLog.Info($"[LevelBuilder] '{placed.Type}' objects have no builder yet; they are left out.");
+                // Shipped levels are refused before this (the loader checks the builders); a level built directly is not.
+                EngineLog.Error($"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}: no builder makes '{placed.Type}' objects; it is left out.");
             }
         }
         if (level.ExitDoor is { } door)

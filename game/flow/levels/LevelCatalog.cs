@@ -65,17 +65,24 @@ public static partial class LevelCatalog
     /// <summary>
     /// Lets <c>Resources.Load&lt;LevelData&gt;("Levels/level-03")</c> read level files from
     /// <paramref name="directory"/>. A file that fails validation logs each problem as an error and loads as nothing.
+    /// <paramref name="buildable"/> tells which object types the game can build; a level placing another fails.
     /// </summary>
-    public static void InstallProvider(string? directory = null)
+    public static void InstallProvider(string? directory = null, Func<string, bool>? buildable = null)
     {
         // The default folder is looked up at each load (it may be overridden); its one provider is added once.
-        if (directory is null) Resources.AddProvider(LoadFromDefaultDirectory);
-        else Resources.AddProvider(path => LoadFrom(directory, path, reportMissing: false));
+        if (directory is null)
+        {
+            _defaultBuildable = buildable;
+            Resources.AddProvider(LoadFromDefaultDirectory);
+        }
+        else Resources.AddProvider(path => LoadFrom(directory, path, buildable, reportMissing: false));
     }
 
-    private static object? LoadFromDefaultDirectory(string path) => LoadFrom(DefaultDirectory, path, reportMissing: true);
+    private static Func<string, bool>? _defaultBuildable;
 
-    private static LevelData? LoadFrom(string directory, string path, bool reportMissing)
+    private static object? LoadFromDefaultDirectory(string path) => LoadFrom(DefaultDirectory, path, _defaultBuildable, reportMissing: true);
+
+    private static LevelData? LoadFrom(string directory, string path, Func<string, bool>? buildable, bool reportMissing)
     {
         if (!path.StartsWith(DATA_PREFIX, StringComparison.Ordinal)) return null;
         var name = path[DATA_PREFIX.Length..] + LevelFile.EXTENSION;
@@ -86,7 +93,7 @@ public static partial class LevelCatalog
             if (reportMissing && FromFileName(name) is not null) EngineLog.Error($"[LevelFile] {name}: no such level file; looked for '{Path.GetFullPath(file)}'.");
             return null;
         }
-        var result = LevelFile.Load(file);
+        var result = LevelFile.Load(file, buildable: buildable);
         foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
         return result.Level;
     }

@@ -38,16 +38,18 @@ public static class LevelFile
     private static readonly string[] CORNERS = { "x0", "y0", "z0", "x1", "y1", "z1" };
 
     /// <summary>Reads, parses and validates a level file; <see cref="LevelResult.Level"/> is set only when all is well.</summary>
-    public static LevelResult Load(string path, bool reachability = false) => Checked(ParseFile(path), reachability);
+    public static LevelResult Load(string path, bool reachability = false, Func<string, bool>? buildable = null) =>
+        Checked(ParseFile(path), reachability, buildable);
 
     /// <summary>Parses and validates a level's text as if read from a file named <paramref name="fileName"/>.</summary>
-    public static LevelResult LoadText(string text, string fileName, bool reachability = false) => Checked(Parse(text, fileName), reachability);
+    public static LevelResult LoadText(string text, string fileName, bool reachability = false, Func<string, bool>? buildable = null) =>
+        Checked(Parse(text, fileName), reachability, buildable);
 
-    private static LevelResult Checked(LevelResult parsed, bool reachability)
+    private static LevelResult Checked(LevelResult parsed, bool reachability, Func<string, bool>? buildable)
     {
         if (parsed.Level is null) return parsed;
         var errors = new List<string>(parsed.Errors);
-        errors.AddRange(LevelValidator.Validate(parsed.Level, reachability));
+        errors.AddRange(LevelValidator.Validate(parsed.Level, reachability, buildable));
         return new LevelResult(errors.Count == 0 ? parsed.Level : null, errors);
     }
 

@@ -136,6 +136,7 @@ public static class ObjectCatalog
     private static readonly string[] PICKUP_TYPES = { "Idle", "Masked", "HiddenStop", "HiddenMove", "Box" };
     private static readonly string[] RED_GREEN = { "Red", "Green" };
     private static readonly string[] AXES = { "X", "Y", "Z" };
+    private static readonly string[] PLATFORM_STYLES = { "Wood", "Metal", "Stone" };
     /// <summary>Where a button stands; left out, a button on a floor gets a pedestal and one placed higher is on a wall.</summary>
     private static readonly string[] MOUNTS = { "Wall", "Pedestal", "Floor" };
 
@@ -193,7 +194,7 @@ public static class ObjectCatalog
                 [Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("BarrierButton", "BarrierButtonItem", "colour switch of the barriers",
                 [Bool("master"), Choice("state", RED_GREEN, "Red"), Links("buttons", "BarrierButton"),
-                 Links("barriers", "Barrier")]),
+                 Links("barriers", "Barrier"), Choice("mount", MOUNTS, "")]),
             new("ControlButton", "ControlButtonItem", "three-way control of a driven platform; the first press runs it the other way from state",
                 [Bool("master"), Choice("state", new[] { "Off", "Red", "Green" }, "Red"),
                  Links("buttons", "ControlButton"), Links("items", Operables), Choice("mount", MOUNTS, "")]),
@@ -311,8 +312,6 @@ public static class ObjectCatalog
             [Bool("spawn"), Float("chase", "6"), Float("stopChase", "12"), Links("points", "Waypoint", required: true)]);
 
     private static FieldSchema PlatformSize(string def = "1.6,0.4,1.6") => Vector("size", def);
-
-    private static readonly string[] PLATFORM_STYLES = { "Wood", "Metal", "Stone" };
 
     /// <summary>What a platform is made of: planks, a steel plate or dressed stone.</summary>
     private static FieldSchema Style(string def) => Choice("style", PLATFORM_STYLES, def);
