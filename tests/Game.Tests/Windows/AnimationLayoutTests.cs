@@ -14,7 +14,7 @@ public sealed class AnimationLayoutTests
         }, layouts.WindowNames.Order());
         Assert.Equal(new[] { "ChallengesScreenView", "GameplayScreenView", "LevelsScreenView", "MainScreenView" }, layouts.ScreenNames.Order());
         Assert.Equal(new[] { "MoreGamesButton", "RateButton", "StartButton" }, layouts.ButtonNames.Order());
-        Assert.Equal(new TransitionLayout(40, 10), layouts.Transition);
+        Assert.Equal(new TransitionLayout(20, 10), layouts.Transition);
         var pause = layouts.Window("MenuScreenView");
         Assert.Equal(6, pause.BackgroundSprites.Length);
         Assert.Equal(0f, pause.BackgroundSprites[0].Texture.Pixels[0].A);
