@@ -39,6 +39,11 @@ public static class Program
                 return 2;
             }
         }
+        if (OptionChecks.Check(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         var runtime = new Runtime(new RuntimeOptions
         {
             Headless = options.Headless,
@@ -73,6 +78,7 @@ public static class Program
         try
         {
             GameBoot.Start(runtime, options);
+            DebugSession.UseFrameStats(runtime, host.Stats);
             LevelMapWriter.Write(options);
             host.Run(runtime);
         }
@@ -87,6 +93,8 @@ public static class Program
         int exitCode = runtime.ExitCode;
         try { host.Close(runtime); }
         catch (Exception e) { EngineLog.Exception(e, "Closing"); }
+        if (Morvane.Engine.Platform.Preferences.Current.IsDirty)
+            EngineLog.Warning($"[Preferences] Some changes could not be saved to '{Morvane.Engine.Platform.Preferences.Current.FilePath}' before closing: {Morvane.Engine.Platform.Preferences.Current.SaveProblem ?? "the file could not be read at start"}.");
         EngineLog.Info($"Exit: {EngineLog.ErrorCount} error(s), {exceptions} exception(s).");
         EngineLog.CloseFile();
         if (EngineLog.ErrorCount > 0 || exceptions > 0) return Math.Max(1, exitCode);

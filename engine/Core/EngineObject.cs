@@ -8,7 +8,10 @@ public abstract class EngineObject
 {
     private static int _nextId;
 
-    public int InstanceId { get; } = Interlocked.Increment(ref _nextId);
+    public int InstanceId { get; private set; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>A copied object is a new object: it must not share its original's identity (physics pairs, hashing).</summary>
+    internal void TakeNewInstanceId() => InstanceId = Interlocked.Increment(ref _nextId);
 
     public virtual string Name { get; set; } = "";
 

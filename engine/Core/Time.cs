@@ -17,6 +17,9 @@ public static class Time
     public static int FrameCount => S.FrameCount;
     public static bool InFixedStep => S.InFixedStep;
 
+    /// <summary>How far the clock is between the last fixed step and the next one (0 … 1), for drawing in between.</summary>
+    public static float FixedStepFraction => S.FixedDeltaTime > 0f ? Math.Clamp(S.Accumulator / S.FixedDeltaTime, 0f, 1f) : 0f;
+
     /// <summary>Global time scale: 0 stops fixed steps, scaled timers and routines waiting on scaled time.</summary>
     public static float TimeScale
     {

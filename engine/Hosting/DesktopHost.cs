@@ -11,7 +11,14 @@ public sealed class DesktopHost : Host
 {
     private RaylibGraphics? _graphics;
     private bool _focused = true;
+    private bool _reportedFocus = true;
+    private double _focusSettleUntil;
     private bool _minimised;
+    private int _windowChanges;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+
+    /// <summary>Seconds after a resize or a fullscreen switch in which a brief loss of focus is the desktop's doing.</summary>
+    private const double FOCUS_SETTLE_SECONDS = 0.6;
 
     public DesktopHost(HostOptions options) : base(options) { }
 
@@ -21,12 +28,14 @@ public sealed class DesktopHost : Host
     public override void Open(Runtime runtime)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is a display available? Try --headless).");
+        // Small enough for old laptops, never smaller than what was asked for.
+        Raylib.SetWindowMinSize(Math.Min(640, Options.Width), Math.Min(480, Options.Height));
+        AppWindow.Backend = new RaylibWindowBackend();
+        if (Options.Fullscreen) AppWindow.SetFullscreen(true);
         // Escape belongs to the game (pause), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
@@ -86,11 +95,19 @@ public sealed class DesktopHost : Host
 
     private void PollWindowState()
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _focused)
+        double now = _wall.Elapsed.TotalSeconds;
+        if (Raylib.IsWindowResized()) AppWindow.NoteResized();
+        if (AppWindow.Changes != _windowChanges)
         {
-            _focused = focused;
-            Application.RaiseFocusChanged(focused);
+            _windowChanges = AppWindow.Changes;
+            _focusSettleUntil = now + FOCUS_SETTLE_SECONDS;
+        }
+        // Switching to fullscreen can drop and regain focus at once; only a loss that lasts counts.
+        _focused = Raylib.IsWindowFocused();
+        if (_focused != _reportedFocus && (_focused || now >= _focusSettleUntil))
+        {
+            _reportedFocus = _focused;
+            Application.RaiseFocusChanged(_focused);
         }
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != _minimised)
@@ -107,6 +124,18 @@ public sealed class DesktopHost : Host
         runtime.Dispose();
         _graphics?.Dispose();
         Cursor.Backend = new NullCursorBackend();
+        AppWindow.Backend = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Borderless fullscreen on the window's own monitor; Raylib puts the window back where it was.</summary>
+internal sealed class RaylibWindowBackend : IWindowBackend
+{
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 }

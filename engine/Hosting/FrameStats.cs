@@ -4,15 +4,15 @@ namespace Morvane.Engine.Hosting;
 
 /// <summary>
 /// Per-frame work time (simulation, render submission and the wait for the renderer, not the idle
-/// wait for the next frame) and managed allocations, for --stats and the run report.
-/// Frames spent behind a loading cover (see <see cref="IsLoading"/>) are kept apart: the figures of play are
-/// what a player feels, and the longest load frame is reported on its own.
+/// wait for the next frame) and managed allocations, for --stats and the run report. Play frames and the frames
+/// behind a transition cover are kept apart, so the figures mean what a player feels. Fixed memory however long the
+/// run: frame times in a histogram, allocations as evenly spaced samples.
 /// </summary>
 public sealed class FrameStats
 {
-    private readonly List<float> _frameMs = new(4096);
+    private readonly FrameHistogram _frameMs = new();
     // Managed bytes allocated during play frames, summed, at the end of each play frame.
-    private readonly List<long> _allocAtFrameEnd = new(4096);
+    private readonly CounterHistory _allocAtFrameEnd = new();
     private long _frameStartTicks;
     private long _frameStartAlloc;
     private long _playAlloc;
@@ -26,13 +26,16 @@ public sealed class FrameStats
     public Func<bool>? IsLoading { get; set; }
 
     /// <summary>All frames, play and load.</summary>
-    public int Frames => _frameMs.Count + _loadFrames;
+    public int Frames => PlayFrames + _loadFrames;
 
-    public int PlayFrames => _frameMs.Count;
+    public int PlayFrames => _allocAtFrameEnd.Frames;
     public int LoadFrames => _loadFrames;
 
     /// <summary>The longest frame behind the cover (0 when there was none).</summary>
     public float LoadMaxMs => _loadMaxMs;
+
+    /// <summary>Work time of the last finished frame (play or load), in milliseconds.</summary>
+    public float LastFrameMs { get; private set; }
 
     /// <summary>From the start of the process to the end of the first frame of play (0 until there was one).</summary>
     public double FirstPlayFrameMs { get; private set; }
@@ -47,13 +50,14 @@ public sealed class FrameStats
     {
         long now = Stopwatch.GetTimestamp();
         float ms = (float)((now - _frameStartTicks) * 1000.0 / Stopwatch.Frequency);
+        LastFrameMs = ms;
         if (IsLoading?.Invoke() == true)
         {
             _loadFrames++;
             if (ms > _loadMaxMs) _loadMaxMs = ms;
             return;
         }
-        if (_frameMs.Count == 0) FirstPlayFrameMs = SinceProcessStart();
+        if (PlayFrames == 0) FirstPlayFrameMs = SinceProcessStart();
         _frameMs.Add(ms);
         _playAlloc += GC.GetAllocatedBytesForCurrentThread() - _frameStartAlloc;
         _allocAtFrameEnd.Add(_playAlloc);
@@ -73,27 +77,18 @@ public sealed class FrameStats
     }
 
     /// <summary>A percentile of the play frames' times (0 when there were none).</summary>
-    public float Percentile(double p)
-    {
-        if (_frameMs.Count == 0) return 0f;
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
-        return sorted[i];
-    }
+    public float Percentile(double p) => _frameMs.Percentile(p);
 
     /// <summary>The longest play frame.</summary>
-    public float Max => _frameMs.Count == 0 ? 0f : _frameMs.Max();
+    public float Max => _frameMs.Max;
 
     /// <summary>Managed bytes allocated per play frame over the last half of them (start-up excluded).</summary>
     public double AllocBytesPerFrame
     {
         get
         {
-            int n = _allocAtFrameEnd.Count;
-            if (n < 4) return 0;
-            int from = n / 2;
-            return (double)(_allocAtFrameEnd[n - 1] - _allocAtFrameEnd[from]) / (n - 1 - from);
+            int n = _allocAtFrameEnd.Frames;
+            return n < 4 ? 0 : _allocAtFrameEnd.PerFrameSince(n / 2);
         }
     }
 

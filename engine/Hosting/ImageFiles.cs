@@ -37,14 +37,32 @@ public static class ImageFiles
     /// <summary>Writes a texture as PNG; false with a logged reason when it cannot.</summary>
     public static unsafe bool SavePng(Texture texture, string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (PrepareFolder(path) is not { } full) return false;
         fixed (Color32* p = texture.Pixels)
         {
             var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             bool ok = Raylib.ExportImage(img, full);
             if (!ok) EngineLog.Error($"Could not write '{full}'.");
             return ok;
+        }
+    }
+
+    /// <summary>
+    /// The full path of an image file about to be written, its folder created; null, with an error naming the path
+    /// and the reason, when the folder cannot be made or the name is not a usable path.
+    /// </summary>
+    public static string? PrepareFolder(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error($"Could not write '{path}': {e.Message}");
+            return null;
         }
     }
 

@@ -7,6 +7,7 @@ public sealed class Keyboard
 {
     private readonly bool[] _now = new bool[(int)Key.Count];
     private readonly bool[] _before = new bool[(int)Key.Count];
+    private readonly bool[] _suppressed = new bool[(int)Key.Count];
 
     /// <summary>The keyboard of the current runtime.</summary>
     public static Keyboard Current => InputModule.Current.Keyboard;
@@ -28,11 +29,26 @@ public sealed class Keyboard
         }
     }
 
+    /// <summary>
+    /// Hides a key that is down now until it is let go (the Enter of Alt+Enter, say), so the one press is not
+    /// read twice, once as the shortcut and once as itself.
+    /// </summary>
+    public void SuppressUntilReleased(Key key)
+    {
+        if (key > Key.None && key < Key.Count) _suppressed[(int)key] = true;
+    }
+
     internal void Update(bool[] raw)
     {
         Array.Copy(_now, _before, _now.Length);
         Array.Copy(raw, _now, _now.Length);
         _now[0] = false;
+        for (int i = 1; i < _now.Length; i++)
+        {
+            if (!_suppressed[i]) continue;
+            if (_now[i]) _now[i] = false;
+            else _suppressed[i] = false;
+        }
     }
 }
 
@@ -43,6 +59,7 @@ public sealed class Mouse
 {
     private readonly bool[] _now = new bool[3];
     private readonly bool[] _before = new bool[3];
+    private bool _suppressButtons;
     private bool _locked;
     private bool _dropNextDelta;
 
@@ -73,6 +90,9 @@ public sealed class Mouse
     public bool WasPressedThisFrame(MouseButton b) => _now[(int)b] && !_before[(int)b];
     public bool WasReleasedThisFrame(MouseButton b) => !_now[(int)b] && _before[(int)b];
 
+    /// <summary>Hides the buttons held now until all are let go (the click that gave the window its focus back).</summary>
+    public void SuppressButtonsUntilReleased() => _suppressButtons = true;
+
     public bool LeftButton => _now[0];
     public bool RightButton => _now[1];
     public bool MiddleButton => _now[2];
@@ -89,6 +109,11 @@ public sealed class Mouse
             return;
         }
         Array.Copy(raw.MouseButtons, _now, 3);
+        if (_suppressButtons)
+        {
+            if (_now[0] || _now[1] || _now[2]) Array.Clear(_now);
+            else _suppressButtons = false;
+        }
         var d = new Vector2(raw.MouseMotion.X, -raw.MouseMotion.Y);
         if (_dropNextDelta && d != Vector2.Zero)
         {

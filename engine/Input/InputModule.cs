@@ -39,12 +39,32 @@ public sealed class InputModule : EngineModule
     /// <summary>Frames polled so far.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>F11 and Alt+Enter switch the window to fullscreen and back (on by default).</summary>
+    public bool FullscreenShortcuts { get; set; } = true;
+
+    private bool _f11Before, _enterBefore;
+
     public override void FrameStart()
     {
         FrameCount++;
         Source?.Poll(Raw, this);
+        bool toggle = ReadFullscreenShortcut();
         UpdateDevices();
         UpdateActions();
+        if (toggle) AppWindow.ToggleFullscreen();
+    }
+
+    // The Enter of Alt+Enter belongs to the shortcut: no menu button or action sees it.
+    private bool ReadFullscreenShortcut()
+    {
+        bool f11 = Raw.Keys[(int)Key.F11], enter = Raw.Keys[(int)Key.Enter];
+        bool alt = Raw.Keys[(int)Key.LeftAlt] || Raw.Keys[(int)Key.RightAlt];
+        bool chord = enter && !_enterBefore && alt;
+        bool toggle = FullscreenShortcuts && ((f11 && !_f11Before) || chord);
+        if (chord && FullscreenShortcuts) Keyboard.SuppressUntilReleased(Key.Enter);
+        _f11Before = f11;
+        _enterBefore = enter;
+        return toggle;
     }
 
     /// <summary>Reads <see cref="Raw"/> into the devices (FrameStart does this; tests may call it between frames).</summary>

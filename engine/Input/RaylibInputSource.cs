@@ -12,6 +12,8 @@ public sealed class RaylibInputSource : IInputSource
     private bool _locked;
     private bool _hidden;
     private int _skipMotion;
+    private int _windowChanges;
+    private bool _focused = true;
 
     /// <summary>Gamepad slot to read.</summary>
     public int GamepadIndex { get; set; }
@@ -19,12 +21,27 @@ public sealed class RaylibInputSource : IInputSource
     public void Poll(RawInput raw, InputModule input)
     {
         ApplyCursor(input.Mouse);
+        // A resize or a switch to fullscreen moves the cursor under the player's hand: that jump is not a look.
+        if (AppWindow.Changes != _windowChanges)
+        {
+            _windowChanges = AppWindow.Changes;
+            _skipMotion = Math.Max(_skipMotion, 3);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused && !_focused)
+        {
+            // The click that brought the window back is the player's way in, not a hit or a button press.
+            input.Mouse.SuppressButtonsUntilReleased();
+            _skipMotion = Math.Max(_skipMotion, 2);
+        }
+        _focused = focused;
         for (int i = 1; i < (int)Key.Count; i++)
             raw.Keys[i] = _map[i] != RlKey.Null && Raylib.IsKeyDown(_map[i]);
 
         raw.MousePosition = Raylib.GetMousePosition();
         var motion = Raylib.GetMouseDelta();
         if (_skipMotion > 0) { motion = Vector2.Zero; _skipMotion--; }
+        if (!focused) motion = Vector2.Zero;
         raw.MouseMotion = motion;
         raw.Wheel = Raylib.GetMouseWheelMove();
         raw.MouseButtons[0] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);

@@ -58,9 +58,40 @@ public sealed class Camera : Component, ICameraLens
     /// <summary>World to the device's eye space (already in the device frame, see <see cref="DeviceFrame"/>).</summary>
     public Matrix4x4 DeviceViewMatrix => DeviceFrame.View(Transform.Position, Transform.Rotation);
 
-    public Matrix4x4 DeviceProjectionMatrix => Orthographic
-        ? DeviceFrame.Orthographic(OrthographicSize, Aspect, NearClip, FarClip)
-        : DeviceFrame.Perspective(FieldOfView, Aspect, NearClip, FarClip);
+    /// <summary>
+    /// Drawn after the main camera, from its own pose, over the main picture and in front of everything the main
+    /// camera drew: its depth only takes the nearest sliver of the depth range, a depth of its own, so first-person
+    /// hands and held things never sink into a wall. Never the main camera itself.
+    /// </summary>
+    public bool Overlay { get; set; }
+
+    /// <summary>The share of the depth range an overlay camera's picture lives in.</summary>
+    public const float OVERLAY_DEPTH_SLICE = 0.01f;
+
+    public Matrix4x4 DeviceProjectionMatrix
+    {
+        get
+        {
+            var m = Orthographic
+                ? DeviceFrame.Orthographic(OrthographicSize, Aspect, NearClip, FarClip)
+                : DeviceFrame.Perspective(FieldOfView, Aspect, NearClip, FarClip);
+            return Overlay ? InNearestSlice(m, OVERLAY_DEPTH_SLICE) : m;
+        }
+    }
+
+    /// <summary>
+    /// Squeezes a projection's depth (-1 … 1) into -1 … -1 + 2·<paramref name="slice"/>: z' = slice·z + (slice − 1)·w,
+    /// so depth order within the picture is kept and all of it lies in front of a full-range picture.
+    /// </summary>
+    public static Matrix4x4 InNearestSlice(Matrix4x4 m, float slice)
+    {
+        float a = slice, b = slice - 1f;
+        m.M13 = a * m.M13 + b * m.M14;
+        m.M23 = a * m.M23 + b * m.M24;
+        m.M33 = a * m.M33 + b * m.M34;
+        m.M43 = a * m.M43 + b * m.M44;
+        return m;
+    }
 
     /// <summary>Our world straight to clip space: mirror, view, projection.</summary>
     public Matrix4x4 WorldToClipMatrix => DeviceFrame.Mirror * DeviceViewMatrix * DeviceProjectionMatrix;

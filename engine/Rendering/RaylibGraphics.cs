@@ -43,8 +43,7 @@ public sealed partial class RaylibGraphics : IGraphics
             EngineLog.Error($"No frame to save to '{path}'.");
             return false;
         }
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (Hosting.ImageFiles.PrepareFolder(path) is not { } full) return false;
         bool ok = Raylib.ExportImage(_lastFrame, full);
         if (!ok) EngineLog.Error($"Could not write the screenshot '{full}'.");
         return ok;

@@ -127,6 +127,7 @@ public sealed partial class RenderModule : EngineModule
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
+                if (c.Overlay) continue;
                 bool tagged = c.SceneObject.Tag == Camera.MAIN_CAMERA_TAG;
                 if (best is null || (tagged && !bestTagged) || (tagged == bestTagged && c.Depth > best.Depth))
                 {
@@ -218,6 +219,7 @@ public sealed partial class RenderModule : EngineModule
         }
         var stats = Gather(camera);
         Submit(graphics, camera, ref stats);
+        if (!ReferenceEquals(camera, CameraOverride)) RenderOverlays(graphics, ref stats);
         LastFrame = stats;
     }
 
@@ -321,6 +323,7 @@ public sealed partial class RenderModule : EngineModule
             stats.DrawCalls++;
             stats.Triangles += item.Mesh.TriangleCount;
         }
+        if (!camera.Overlay) DrawOverlays(g, camera); // gizmos and world panels belong to the scene, not the hands
         g.EndScene();
         // Drop references so destroyed meshes and materials can be collected.
         for (int i = 0; i < _count; i++)

@@ -1,7 +1,7 @@
 namespace Morvane.Engine.UI;
 
 /// <summary>A clickable element: a press and release over it, while interactable, raises <see cref="OnClick"/>.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public Button() => Transition = SelectableTransition.SpriteSwap;
 
@@ -12,6 +12,8 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (e.Button != PointerButton.Left) return;
         Press();
     }
+
+    public void OnSubmit() => Press();
 
     /// <summary>Clicks the button from code (only when it is active and interactable).</summary>
     public void Press()

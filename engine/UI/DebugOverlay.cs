@@ -15,10 +15,13 @@ public static class DebugOverlay
 
     public static void Label(RectF rect, string text) => Label(rect, text, TextColor);
 
-    public static void Label(RectF rect, string text, Color color)
+    public static void Label(RectF rect, string text, Color color) => Label(rect, text, color, FontSize);
+
+    /// <summary>A label at its own text size in window pixels.</summary>
+    public static void Label(RectF rect, string text, Color color, float fontSize)
     {
         if (!Runtime.HasCurrent || string.IsNullOrEmpty(text)) return;
-        UIModule.Current.DebugLabels.Add(rect, text, color, FontSize);
+        UIModule.Current.DebugLabels.Add(rect, text, color, fontSize);
     }
 
     /// <summary>Labels queued for this frame.</summary>

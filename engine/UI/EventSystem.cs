@@ -7,9 +7,9 @@ namespace Morvane.Engine.UI;
 /// Turns pointers into interface events, each delivered only to the topmost raycast target under the pointer
 /// (the handler is looked up on the hit object, then its parents): enter, exit, down, up, click, begin drag,
 /// drag and end drag. On desktop the mouse is pointer 0; with the mouse acting as a finger (phone layout)
-/// every finger is a pointer with its touch id.
+/// every finger is a pointer with its touch id. While the cursor is locked for mouse look the mouse is no pointer.
 /// </summary>
-public sealed class EventSystem : EngineModule
+public sealed partial class EventSystem : EngineModule
 {
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<int> _seen = new();
@@ -48,12 +48,16 @@ public sealed class EventSystem : EngineModule
                 Process(ui, Pointer(t.Id), t.Position, t.Phase is TouchPhase.Began, t.Phase == TouchPhase.Ended, t.IsPressed, true);
             }
         }
+        // A locked cursor is hidden and aims the view: it points at nothing on the screen's interface, so a hit in
+        // play cannot press a button the player cannot see; it only aims at panels standing in the world.
         if (!input.MouseAsTouch)
         {
             var m = input.Mouse;
             _seen.Add(0);
-            Process(ui, Pointer(0), m.Position, m.WasPressedThisFrame(MouseButton.Left), m.WasReleasedThisFrame(MouseButton.Left), m.IsHeld(MouseButton.Left), false);
+            Process(ui, Pointer(0), m.Position, m.WasPressedThisFrame(MouseButton.Left), m.WasReleasedThisFrame(MouseButton.Left), m.IsHeld(MouseButton.Left), false,
+                worldOnly: m.CursorLocked);
         }
+        Navigate(input, ui);
         // Pointers that vanished (a finger whose slot is gone) leave what they hovered.
         if (_pointers.Count > _seen.Count)
         {
@@ -114,12 +118,13 @@ public sealed class EventSystem : EngineModule
         if (obj != null) Execute<ISelectHandler>(obj, e, static (h, d) => h.OnSelect(d));
     }
 
-    private void Process(UIModule ui, PointerEventData e, Vector2 pos, bool pressed, bool released, bool held, bool isTouch)
+    private void Process(UIModule ui, PointerEventData e, Vector2 pos, bool pressed, bool released, bool held, bool isTouch,
+        bool worldOnly = false)
     {
         e.Delta = !e.HasPosition || pressed ? Vector2.Zero : pos - e.Position;
         e.HasPosition = true;
         e.Position = pos;
-        var hit = ui.RaycastTop(pos);
+        var hit = worldOnly ? ui.RaycastWorld(pos) : ui.RaycastTop(pos);
         e.PointerCurrentRaycast = hit;
         var target = hit.SceneObject;
         if (!SendEvents)

@@ -43,6 +43,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public SpriteState SpriteState;
     public ColorBlock Colors = ColorBlock.Default;
 
+    /// <summary>The keyboard and gamepad may move the focus here (false for the controls of play: the HUD's buttons).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The element a window's focus starts on when the player first navigates in it.</summary>
+    public bool IsDefaultFocus { get; set; }
+
     /// <summary>Shows this state whatever the pointer does (galleries and previews); null follows the pointer.</summary>
     public SelectionState? ForcedState { get; set; }
 
@@ -102,10 +108,15 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         TargetGraphic ??= GetComponent<Image>();
     }
 
-    protected internal override void OnEnable() => Refresh(true);
+    protected internal override void OnEnable()
+    {
+        Runtime.Current.GetModule<EventSystem>().Register(this);
+        Refresh(true);
+    }
 
     protected internal override void OnDisable()
     {
+        if (Runtime.HasCurrent) Runtime.Current.FindModule<EventSystem>()?.Unregister(this);
         _pointerDown = _pointerInside = _hasSelection = false;
         Refresh(true);
     }

@@ -40,6 +40,18 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => Value = MinValue + (MaxValue - MinValue) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Steps of a keyboard or gamepad press across the whole range.</summary>
+    public int NavigationSteps { get; set; } = 10;
+
+    /// <summary>One press of left (-1) or right (+1): a step of the range, or one whole number.</summary>
+    public void Step(int direction)
+    {
+        float step = (MaxValue - MinValue) / Math.Max(1, NavigationSteps);
+        if (WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        Value = _value + direction * step;
+        OnPointerReleased.Invoke();
+    }
+
     /// <summary>Sets the value without raising <see cref="OnValueChanged"/> (loading a setting, say).</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 

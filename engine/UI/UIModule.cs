@@ -26,6 +26,9 @@ public sealed class UIModule : EngineModule
 
     internal readonly DebugLabels DebugLabels = new();
 
+    /// <summary>Set once a world canvas exists; until then raycasts never look at the world.</summary>
+    internal WorldCanvasModule? WorldCanvases;
+
     internal void Register(Canvas c)
     {
         if (_canvases.Contains(c)) return;
@@ -57,6 +60,11 @@ public sealed class UIModule : EngineModule
                 clip = it.Clip;
                 if (clip >= 0) g.PushClip(_clips[clip]);
             }
+            if (it.Graphic is null)
+            {
+                FocusFrame.Draw(g, it.Rect, it.PixelsPerUnit.X, it.Alpha);
+                continue;
+            }
             long probe = Runtime.ProbeStart();
             try { it.Graphic.Draw(g, new UIDrawContext(it.Rect, it.PixelsPerUnit, it.Alpha)); }
             catch (Exception e) { Runtime.Report(e, it.Graphic); }
@@ -74,33 +82,45 @@ public sealed class UIModule : EngineModule
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var it = _items[i];
-            if (!it.BlocksRaycasts || !it.Graphic.RaycastTarget) continue;
+            if (it.Graphic is null || !it.BlocksRaycasts || !it.Graphic.RaycastTarget) continue;
             if (!it.Rect.Contains(screenPoint)) continue;
             if (it.Clip >= 0 && !_clips[it.Clip].Contains(screenPoint)) continue;
             if (!it.Graphic.IsRaycastLocationValid(screenPoint, it.Rect)) continue;
-            results.Add(new RaycastResult(it.Graphic.SceneObject, it.Graphic, it.SortOrder, i, screenPoint));
+            results.Add(new RaycastResult(it.Graphic!.SceneObject, it.Graphic, it.SortOrder, i, screenPoint));
         }
+        if (results.Count == 0 && WorldCanvases?.RaycastTop(screenPoint) is { IsValid: true } world) results.Add(world);
     }
 
     /// <summary>The topmost raycast target under a window point (invalid when there is none).</summary>
     public RaycastResult RaycastTop(Vector2 screenPoint)
     {
         Rebuild();
+        return RaycastTopLaidOut(screenPoint);
+    }
+
+    /// <summary>The same on the layout as it was last built (no layout pass: for many questions in one frame).</summary>
+    /// <summary>Only the panels standing in the world (for a locked cursor, which aims from the screen centre).</summary>
+    internal RaycastResult RaycastWorld(Vector2 screenPoint) => WorldCanvases?.RaycastTop(screenPoint) ?? default;
+
+    internal RaycastResult RaycastTopLaidOut(Vector2 screenPoint)
+    {
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var it = _items[i];
-            if (!it.BlocksRaycasts || !it.Graphic.RaycastTarget) continue;
+            if (it.Graphic is null || !it.BlocksRaycasts || !it.Graphic.RaycastTarget) continue;
             if (!it.Rect.Contains(screenPoint)) continue;
             if (it.Clip >= 0 && !_clips[it.Clip].Contains(screenPoint)) continue;
             if (!it.Graphic.IsRaycastLocationValid(screenPoint, it.Rect)) continue;
-            return new RaycastResult(it.Graphic.SceneObject, it.Graphic, it.SortOrder, i, screenPoint);
+            return new RaycastResult(it.Graphic!.SceneObject, it.Graphic, it.SortOrder, i, screenPoint);
         }
-        return default;
+        // Panels standing in the world take what no screen canvas took.
+        return WorldCanvases?.RaycastTop(screenPoint) ?? default;
     }
 
     /// <summary>Lays every canvas out again at the current window size.</summary>
     public void Rebuild()
     {
+        OrientationLayout.ApplyAll();
         _items.Clear();
         _clips.Clear();
         if (!_sorted)
@@ -108,6 +128,7 @@ public sealed class UIModule : EngineModule
             _canvases.Sort(CanvasOrder.Instance);
             _sorted = true;
         }
+        _focusTarget = Runtime.FindModule<EventSystem>()?.FrameTarget;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -156,7 +177,12 @@ public sealed class UIModule : EngineModule
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             Walk(children[i].SceneObject, frame, alpha, blocks, clip, sortOrder, false);
+        // The focus frame goes over the focused element and its contents, under whatever is drawn after it.
+        if (_focusTarget is not null && ReferenceEquals(obj, _focusTarget))
+            _items.Add(new DrawItem(null, pixels, ppu, alpha, false, clip, sortOrder));
     }
+
+    private SceneObject? _focusTarget;
 
     private static RectF Intersect(RectF a, RectF b)
     {
@@ -171,7 +197,7 @@ public sealed class UIModule : EngineModule
         _items.Clear();
     }
 
-    private readonly record struct DrawItem(Graphic Graphic, RectF Rect, Vector2 PixelsPerUnit, float Alpha, bool BlocksRaycasts, int Clip, int SortOrder);
+    private readonly record struct DrawItem(Graphic? Graphic, RectF Rect, Vector2 PixelsPerUnit, float Alpha, bool BlocksRaycasts, int Clip, int SortOrder);
 
     private sealed class CanvasOrder : IComparer<Canvas>
     {

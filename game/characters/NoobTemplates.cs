@@ -78,9 +78,9 @@ public static class NoobTemplates
         var hand = Child(hands, "RightHand", HAND_REST);
         hand.Transform.LocalRotation = MathX.Euler(HAND_REST_ANGLES);
         BlockyModel.AddPart(hand.Transform, "Sleeve", new Vector3(0f, 0f, -0.1f), new Vector3(0.14f, 0.14f, 0.26f), Vector3.Zero,
-            BlockyModel.PartMaterial(FigureStyle.Player.Torso));
+            BlockyModel.PartMaterial(FigureStyle.Player.Torso, FirstPersonView.SleeveTexture()));
         BlockyModel.AddPart(hand.Transform, "Fist", new Vector3(0f, 0f, 0.1f), new Vector3(0.13f, 0.13f, 0.14f), Vector3.Zero,
-            BlockyModel.PartMaterial(FigureStyle.Player.Arms));
+            BlockyModel.PartMaterial(FigureStyle.Player.Arms, FirstPersonView.FistTexture()));
         var ray = Child(root, "Ray", new Vector3(0f, EYE_HEIGHT, 0f));
         var ground = Child(root, "GroundCheck", new Vector3(0f, GROUND_CHECK_HEIGHT, 0f));
 
@@ -123,6 +123,7 @@ public static class NoobTemplates
 
         AddPlayerClips(animator);
         NoobWeapons.Add(root, noob, animator);
+        FirstPersonView.AddTo(root);
         return root;
     }
 

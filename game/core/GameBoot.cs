@@ -28,9 +28,11 @@ public static class GameBoot
         Game.ResetForNewRuntime();
         ApplicationManager.ClearHandlers();
         Application.ResetEvents();
+        AppWindow.ResetEvents();
         SavePaths.SetDirectory(options.SaveDir);
-        Preferences.Current = Preferences.Open(SavePaths.Directory);
+        // The log first, so what the store finds wrong with the save reaches it.
         SavePaths.OpenLog();
+        Preferences.Current = Preferences.Open(SavePaths.Directory);
         EngineLog.Info($"[GameBoot] Saves and log in '{SavePaths.Directory}'.");
         DeploymentSettings.Configure(options);
         StorageSystem.FirstRunLanguageOverride = options.Language;
@@ -43,7 +45,9 @@ public static class GameBoot
         StartEarlyWork();
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
+        MenuContent.IsPhoneLayout = options.Phone;
         RegisterTemplates();
+        DebugSession.Start(rt, options);
         if (options.Camera is { } pose) AddFreeCamera(rt, pose);
         if (options.Gallery)
         {
@@ -77,6 +81,7 @@ public static class GameBoot
     {
         RouteSteps.Register();
         PlatformRouteSteps.Register();
+        MonkeySteps.Register();
     }
 
     /// <summary>The player's own parts never touch each other, nor its tumbling death body.</summary>
@@ -102,6 +107,7 @@ public static class GameBoot
         TrapBuilders.Register();
         PlatformBuilders.Register();
         MenuCameraPoint.RegisterLevelObject();
+        DebugBuilders.Register();
         FlowReport.Register();
         LevelBuildTimes.Register();
     }

@@ -31,6 +31,8 @@ public sealed class GameOptions
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
     public bool Gallery { get; private set; }
+    /// <summary>Level-building aids: placed debug panels, the F3 overlay.</summary>
+    public bool Debug { get; private set; }
     public int? Seed { get; private set; }
 
     /// <summary>Why the command line was refused, or null.</summary>
@@ -60,6 +62,7 @@ public sealed class GameOptions
           --stats                 print frame-time and allocation statistics on exit
           --seed N                seed of the gameplay random numbers
           --gallery               show the interface widget gallery
+          --debug                 level-building aids: placed debug panels, F3 toggles the overlay
           --help                  this text
         """;
 
@@ -90,6 +93,12 @@ public sealed class GameOptions
                     throw new OptionException($"{flag} needs a value.");
                 return args[++i];
             }
+            string File()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new OptionException($"{flag} needs a file name, not an empty value.");
+                return v;
+            }
             int Int(int min, int max)
             {
                 var v = Value();
@@ -101,9 +110,9 @@ public sealed class GameOptions
             {
                 case "--headless": Headless = true; break;
                 case "--frames": Frames = Int(1, int.MaxValue); break;
-                case "--screenshot": ScreenshotPath = Value(); break;
+                case "--screenshot": ScreenshotPath = File(); break;
                 case "--camera": Camera = ParseCamera(Value()); break;
-                case "--map": MapPath = Value(); break;
+                case "--map": MapPath = File(); break;
                 case "--width": Width = Int(160, 16384); break;
                 case "--height": Height = Int(120, 16384); break;
                 case "--fullscreen": Fullscreen = true; break;
@@ -118,7 +127,10 @@ public sealed class GameOptions
                         var v => throw new OptionException($"--lang takes en or ru, not '{v}'.")
                     };
                     break;
-                case "--save-dir": SaveDir = Value(); break;
+                case "--save-dir":
+                    SaveDir = Value();
+                    if (string.IsNullOrWhiteSpace(SaveDir)) throw new OptionException("--save-dir needs a folder, not an empty value.");
+                    break;
                 case "--ads":
                     Ads = Value() switch
                     {
@@ -129,11 +141,12 @@ public sealed class GameOptions
                     };
                     break;
                 case "--ads-key": AdsKey = Value(); break;
-                case "--input": InputScript = Value(); break;
-                case "--report": ReportPath = Value(); break;
+                case "--input": InputScript = File(); break;
+                case "--report": ReportPath = File(); break;
                 case "--stats": Stats = true; break;
                 case "--seed": Seed = Int(int.MinValue, int.MaxValue); break;
                 case "--gallery": Gallery = true; break;
+                case "--debug": Debug = true; break;
                 case "--help" or "-h": Help = true; break;
                 default: throw new OptionException($"Unknown option '{flag}'.");
             }
@@ -147,7 +160,7 @@ public sealed class GameOptions
         var parts = v.Split(',');
         var nums = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out nums[i]) || !float.IsFinite(nums[i]))
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out nums[i]) || !float.IsFinite(nums[i]) || MathF.Abs(nums[i]) > 100_000f)
                 throw new OptionException($"--camera takes X,Y,Z,YAW,PITCH (five numbers), not '{v}'.");
         if (nums.Length != 5) throw new OptionException($"--camera takes X,Y,Z,YAW,PITCH (five numbers), not '{v}'.");
         return new CameraPose(new Vector3(nums[0], nums[1], nums[2]), nums[3], nums[4]);

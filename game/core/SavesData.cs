@@ -17,6 +17,11 @@ public static class SavesData
         public const string UNLOCKED_LEVEL_INDEX = "UnlockedLevelIndex";
         public const string UNLOCKED_CHALLENGE_INDEX = "UnlockedChallengeIndex";
         public const string NEW_CHALLENGES = "NewChallenges";
+        public const string FIELD_OF_VIEW = "FieldOfView";
+        public const string INVERT_LOOK = "InvertLook";
+        public const string FULLSCREEN = "Fullscreen";
+        /// <summary>One key per command of the desktop scheme: this prefix and the command's name ("BindingJump").</summary>
+        public const string BINDING_PREFIX = "Binding";
     }
 
     public static class Default
@@ -31,7 +36,32 @@ public static class SavesData
         public const int UNLOCKED_LEVEL_INDEX = 1;
         public const int UNLOCKED_CHALLENGE_INDEX = 1;
         public const int NEW_CHALLENGES = 0;
+        public const float FIELD_OF_VIEW = 70f;
+        public const bool INVERT_LOOK = false;
+        public const bool FULLSCREEN = false;
     }
+
+    /// <summary>Ranges of stored numbers; a stored value outside is brought back inside.</summary>
+    public static class Range
+    {
+        public const float FIELD_OF_VIEW_MIN = 60f;
+        public const float FIELD_OF_VIEW_MAX = 110f;
+    }
+
+    /// <summary>
+    /// The values the game can use of each stored number, inclusive. A stored value outside its range (a hand edit,
+    /// another version) is brought back into it when read, and the fix is saved. Add a line for every new number kept.
+    /// </summary>
+    public static readonly Dictionary<string, (double Min, double Max)> Limits = new(StringComparer.Ordinal)
+    {
+        [Keys.LOOK] = (0.0, 1.0),
+        // 11 is the mark that every story level is finished (the escape level is open); it is never raised further.
+        [Keys.UNLOCKED_LEVEL_INDEX] = (1, Indexes.LEVEL_VICTORY),
+        // 7 is the mark that every challenge is finished.
+        [Keys.UNLOCKED_CHALLENGE_INDEX] = (1, Indexes.CHALLENGE_VICTORY),
+        [Keys.NEW_CHALLENGES] = (0, Pages.CHALLENGES_COUNT),
+        [Keys.FIELD_OF_VIEW] = (Range.FIELD_OF_VIEW_MIN, Range.FIELD_OF_VIEW_MAX),
+    };
 
     public static class Language
     {

@@ -7,11 +7,22 @@ namespace Morvane.Game;
 
 /// <summary>
 /// The player's settings and progress, mirrored at once into the preferences store (one write and
-/// flush per change, so nothing is lost if the game is killed).
+/// flush per change, so nothing is lost if the game is killed). Stored values are brought into what the game
+/// can use as they are read. When the disk refuses a write the change stays in memory, the player is told once,
+/// and the write is tried again every few seconds.
 /// </summary>
-public sealed class StorageSystem : Component
+public sealed partial class StorageSystem : Component
 {
+    /// <summary>How often a save the disk refused is tried again, in seconds of real time.</summary>
+    public const float RETRY_SECONDS = 5f;
+
     private LevelManager? _levelManager;
+    private Preferences? _announcedStore;
+    private bool _announcedSaveProblem;
+    private float _retryIn = RETRY_SECONDS;
+    private bool _languageWasStored;
+    // A value read at start could not be used as it was (set by the readers, shown once by Initialize).
+    private static bool _repairedValues;
 
     public bool IsFirstSession { get; private set; }
     public float Look { get; private set; } = SavesData.Default.LOOK;
@@ -29,11 +40,51 @@ public sealed class StorageSystem : Component
 
     public static StorageSystem CreateInstance() => SystemTemplates.Create<StorageSystem>(Constants.STORAGE_SYSTEM_TEMPLATE_PATH);
 
+
     public void Initialize(LevelManager? levelManager)
     {
         _levelManager = levelManager;
+        _repairedValues = false;
         InitializeNormal();
         FirstRun();
+        AnnounceLoad();
+    }
+
+    // Once per store: what was wrong with the file at start, if anything.
+    private void AnnounceLoad()
+    {
+        var prefs = Preferences.Current;
+        if (ReferenceEquals(prefs, _announcedStore)) return;
+        _announcedStore = prefs;
+        if (prefs.IsReadOnly) ShowNotice(SaveNotice.Kind.Unreadable);
+        else if (prefs.LoadProblem is not null) ShowNotice(prefs.LoadedCount > 0 ? SaveNotice.Kind.Repaired : SaveNotice.Kind.StartedAfresh);
+        else if (_repairedValues) ShowNotice(SaveNotice.Kind.Repaired);
+    }
+
+    private void ShowNotice(SaveNotice.Kind kind) => Notice.Shared.Show(SaveNotice.TextOf(kind, Language));
+
+    protected override void Update()
+    {
+        var prefs = Preferences.Current;
+        if (prefs.SaveProblem is not null)
+        {
+            if (!_announcedSaveProblem) ShowNotice(SaveNotice.Kind.NotSaving);
+            _announcedSaveProblem = true;
+        }
+        else if (_announcedSaveProblem)
+        {
+            _announcedSaveProblem = false;
+            ShowNotice(SaveNotice.Kind.SavingAgain);
+        }
+        if (!prefs.IsDirty || prefs.IsReadOnly)
+        {
+            _retryIn = RETRY_SECONDS;
+            return;
+        }
+        _retryIn -= Time.UnscaledDeltaTime;
+        if (_retryIn > 0f) return;
+        _retryIn = RETRY_SECONDS;
+        prefs.Flush();
     }
 
     /// <summary>Wipes every saved key and starts over (the reset screen's "yes").</summary>
@@ -47,8 +98,9 @@ public sealed class StorageSystem : Component
 
     public void SetLook(float value)
     {
-        Look = value;
-        Set(SavesData.Keys.LOOK, FloatText(value));
+        if (!float.IsFinite(value)) return;
+        Look = (float)Clamp(SavesData.Keys.LOOK, value);
+        Set(SavesData.Keys.LOOK, FloatText(Look));
     }
 
     public void SetMusic(bool flag)
@@ -176,6 +228,7 @@ public sealed class StorageSystem : Component
         Music = ReadBool(SavesData.Keys.MUSIC, SavesData.Default.MUSIC);
         Sounds = ReadBool(SavesData.Keys.SOUNDS, SavesData.Default.SOUNDS);
         Language = ReadLanguage();
+        ReadDesktopSettings();
     }
 
     private void ReadCoinsAndPages(bool coinDefault, bool[] pageDefaults)
@@ -189,7 +242,8 @@ public sealed class StorageSystem : Component
     private void FirstRun()
     {
         if (!IsFirstSession) return;
-        SetLanguage(ChooseLanguage(FirstRunLanguageOverride ?? Application.SystemLanguage));
+        // A save that lost its first-run mark but still holds a language keeps the player's choice.
+        if (!_languageWasStored) SetLanguage(ChooseLanguage(FirstRunLanguageOverride ?? Application.SystemLanguage));
         IsFirstSession = false;
         Set(SavesData.Keys.IS_FIRST_SESSION, BoolText(false));
     }
@@ -233,30 +287,63 @@ public sealed class StorageSystem : Component
     private static int ReadInt(string key, int def)
     {
         var text = GetPref(key, IntText(def));
-        if (int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
-        return Damaged(key, text, def, IntText(def));
+        if (!int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            return Damaged(key, text, def, IntText(def));
+        int usable = (int)Clamp(key, v);
+        if (usable != v) OutOfRange(key, text, IntText(usable));
+        return usable;
     }
 
     private static float ReadFloat(string key, float def)
     {
         var text = GetPref(key, FloatText(def));
-        if (TryParseFloat(text, out float v)) return v;
-        return Damaged(key, text, def, FloatText(def));
+        if (!TryParseFloat(text, out float v)) return Damaged(key, text, def, FloatText(def));
+        float usable = (float)Clamp(key, v);
+        if (usable != v) OutOfRange(key, text, FloatText(usable));
+        return usable;
     }
 
-    private static string ReadLanguage()
+    /// <summary>The value brought into the key's range from <see cref="SavesData.Limits"/>; unchanged for keys without one.</summary>
+    public static double Clamp(string key, double value) =>
+        SavesData.Limits.TryGetValue(key, out var range) ? Math.Clamp(value, range.Min, range.Max) : value;
+
+    private static void OutOfRange(string key, string text, string usableText)
     {
+        var range = SavesData.Limits[key];
+        string full = SavesData.PREFIX + key;
+        _repairedValues = true;
+        Log.PrintWarning($"[StorageSystem] Stored value '{Shown(text)}' of '{full}' is outside {range.Min.ToString(CultureInfo.InvariantCulture)} … {range.Max.ToString(CultureInfo.InvariantCulture)}; using {usableText}.");
+        Preferences.Current.SetAsideOriginal($"'{full}' held '{Shown(text)}', outside what the game can use");
+        Preferences.Current.SetString(full, usableText);
+    }
+
+    private string ReadLanguage()
+    {
+        _languageWasStored = Preferences.Current.HasKey(SavesData.PREFIX + SavesData.Keys.LANGUAGE);
         var text = GetPref(SavesData.Keys.LANGUAGE, SavesData.Default.LANGUAGE);
         if (text is SavesData.Language.ENGLISH or SavesData.Language.RUSSIAN) return text;
+        _languageWasStored = false;
         return Damaged(SavesData.Keys.LANGUAGE, text, SavesData.Default.LANGUAGE, SavesData.Default.LANGUAGE);
     }
 
     /// <summary>A stored text that does not parse falls back to the default, which is written back.</summary>
     private static T Damaged<T>(string key, string text, T def, string defText)
     {
-        Log.PrintWarning($"[StorageSystem] Stored value '{text}' of '{SavesData.PREFIX + key}' is not valid; using the default {defText}.");
-        Preferences.Current.SetString(SavesData.PREFIX + key, defText);
+        string full = SavesData.PREFIX + key;
+        _repairedValues = true;
+        Log.PrintWarning($"[StorageSystem] Stored value '{Shown(text)}' of '{full}' is not valid; using the default {defText}.");
+        Preferences.Current.SetAsideOriginal($"'{full}' held '{Shown(text)}', which the game cannot read");
+        Preferences.Current.SetString(full, defText);
         return def;
+    }
+
+    // A stored text may be anything: keep log lines short and printable.
+    private static string Shown(string text)
+    {
+        var chars = (text.Length > 40 ? text[..40] + "…" : text).ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
     }
 
     /// <summary>Reads "0.5" and also "0,5" (written by older builds in a comma locale).</summary>

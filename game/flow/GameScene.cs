@@ -59,6 +59,8 @@ public static class GameScene
         manager._cameraAssets = cameraAssets;
         manager._environment = options.Phone ? EnvironmentMode.Mobile : EnvironmentMode.Desktop;
         manager._touchControls = touch;
+        managerObject.AddComponent<DesktopSession>()._isRestoringFullscreen = !options.Headless && !options.Fullscreen
+            && options.Width == GameOptions.DEFAULT_WIDTH && options.Height == GameOptions.DEFAULT_HEIGHT;
         manager._skipMenuBackdrop = options.Level is not null || options.Challenge is not null;
         managerObject.SetActive(true);
 

@@ -135,6 +135,11 @@ public sealed partial class LevelManager : Component
         }
 
         _levelAssets?.Create(LevelIndex, GameplayType);
+        if (_levelAssets is not null && !_levelAssets.HasLevel && levelIndex != Indexes.MENU_LEVEL)
+        {
+            ReturnToMainMenu(levelIndex, gameplayType);
+            return;
+        }
         _characterAssets?.Create(LevelIndex, GameplayType);
         _cameraAssets?.Create(LevelIndex, GameplayType);
         _levelAssets?.Setup();
@@ -167,6 +172,22 @@ public sealed partial class LevelManager : Component
         TransitionWindow.Instance.TransitionOut(null);
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
         LevelBuildTimes.Record(levelIndex, gameplayType, started);
+    }
+
+    // The level could not be built (its file cannot be played; the log names what is wrong where): back to the main
+    // menu, where the player can choose again, instead of play in an empty scene.
+    private void ReturnToMainMenu(int levelIndex, GameplayType gameplayType)
+    {
+        EngineLog.Error($"[LevelManager] {(gameplayType == GameplayType.Challenge ? "Challenge" : "Level")} {levelIndex} could not be built; back to the main menu.");
+        _menuManager?.HideWindow<GameplayScreenView>();
+        _gameplayScreenView = null;
+        _gameplayScreenController = null;
+        bool russian = _storageSystem?.Language == SavesData.Language.RUSSIAN;
+        string what = gameplayType == GameplayType.Challenge ? (russian ? "Испытание" : "Challenge") : (russian ? "Уровень" : "Level");
+        Notice.Shared.Show(russian
+            ? $"{what} {levelIndex} не {(gameplayType == GameplayType.Challenge ? "загрузилось" : "загрузился")}: его файл повреждён. Возврат в главное меню."
+            : $"{what} {levelIndex} could not be loaded: its file is damaged. Back to the main menu.");
+        Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
     }
 
     private void ShowMainScreen()
@@ -367,15 +388,15 @@ public sealed partial class LevelManager : Component
     /// <summary>The pause menu closes at once, without its slide (the defeat window takes over).</summary>
     public void HideMenu() => Bound.Find<MenuScreenView>()?.HideImmediately();
 
-    /// <summary>Desktop only: a visible free cursor, or a hidden one locked to the window for mouse look.</summary>
+    /// <summary>
+    /// Desktop only: true asks for a visible free cursor, false for a hidden one locked to the window for mouse look,
+    /// which it gets only while nothing else holds it free (see <see cref="RefreshCursor"/>).
+    /// </summary>
     public void SetCursor(bool flag)
     {
         if (!IsDesktop) return;
-        Cursor.Visible = flag;
-        Cursor.LockState = flag ? CursorLockMode.None : CursorLockMode.Locked;
-        var mouse = InputModule.Current.Mouse;
-        mouse.CursorVisible = flag;
-        mouse.CursorLocked = !flag;
+        _cursorLockRequested = !flag;
+        RefreshCursor();
     }
 
     public void SetCharacterPause(bool flag) => CharacterPauseEvent.OnRaise(flag);

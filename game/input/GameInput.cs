@@ -71,6 +71,44 @@ public sealed class GameInput : IEnumerable<InputAction>, IDisposable
     public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false) => _asset.FindAction(nameOrId, throwIfNotFound);
     public int FindBinding(string path, out InputAction? action) => _asset.FindBinding(path, out action);
 
+    /// <summary>
+    /// Moves the desktop scheme's keys to the player's: each command's keyboard or mouse binding (the walking keys are
+    /// the parts of the "WASD" composite) reads the chosen control; gamepad and touch bindings stay as they are.
+    /// </summary>
+    public void ApplyKeyBindings(KeyBindings bindings)
+    {
+        foreach (var slot in KeyBindings.Slots)
+        {
+            var action = FindAction(slot.Action);
+            if (action is null) continue;
+            int index = DesktopBindingIndex(action, slot.Part);
+            if (index < 0) continue;
+            var path = bindings.PathOf(slot.Id);
+            var wanted = path == action.Bindings[index].Path ? null : path;
+            if (!action.ApplyBindingOverride(index, wanted, out var error))
+                Morvane.Framework.Log.PrintWarning($"[GameInput] Key for '{slot.Key}' not applied: {error}.");
+        }
+    }
+
+    /// <summary>The place of a command's keyboard or mouse binding among its action's bindings, or -1.</summary>
+    public static int DesktopBindingIndex(InputAction action, string? part)
+    {
+        var list = action.Bindings;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (part is not null)
+            {
+                if (b.IsPartOfComposite && string.Equals(b.Name, part, StringComparison.OrdinalIgnoreCase)) return i;
+                continue;
+            }
+            if (!b.IsComposite && !b.IsPartOfComposite && (b.Path.StartsWith("<Keyboard>/", StringComparison.Ordinal) || b.Path.StartsWith("<Mouse>/", StringComparison.Ordinal))
+                && b.Path != "<Mouse>/delta" && b.Path != "<Mouse>/position" && b.Path != "<Mouse>/scroll")
+                return i;
+        }
+        return -1;
+    }
+
     public IEnumerator<InputAction> GetEnumerator() => _asset.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 

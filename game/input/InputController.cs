@@ -11,19 +11,23 @@ namespace Morvane.Game;
 /// </summary>
 public sealed class InputController : Component
 {
-    private readonly float _START_SCREEN_POSITION_X = Runtime.HasCurrent ? 0.4f * Runtime.Current.Graphics.Width : 0f;
+    // Touches right of this share of the screen turn the view. Measured against the window as it is now, not as it
+    // was when the player spawned, so a resized or rotated window keeps its look half where the player sees it.
+    private const float _START_SCREEN_POSITION_SHARE = 0.4f;
 
     private LevelManager? _levelManager;
     private GameInput? _gameInput;
     private IControllable? _controllable;
     private bool _isTouch0;
     private bool _isTouch1;
+    private bool _isInvertLook;
 
     private Action<InputActionContext>? _jumpHandler, _actionHandler, _hitHandler, _weaponHandler,
-        _weapon1Handler, _weapon2Handler, _weapon3Handler, _menuHandler, _touch0Handler, _touch1Handler;
+        _weapon1Handler, _weapon2Handler, _weapon3Handler, _menuHandler, _touch0Handler, _touch1Handler,
+        _moveHandler, _moveCanceledHandler;
 
     /// <summary>The screen x beyond which a touch turns the view.</summary>
-    public float StartScreenPositionX => _START_SCREEN_POSITION_X;
+    public float StartScreenPositionX => Runtime.HasCurrent ? _START_SCREEN_POSITION_SHARE * Runtime.Current.Graphics.Width : 0f;
 
     public GameInput? GameInput => _gameInput;
 
@@ -36,6 +40,7 @@ public sealed class InputController : Component
         {
             Log.PrintError($"[InputController] {e.Message} The player gets no input.", this);
         }
+        ApplySettings();
         _controllable = GetComponent<IControllable>();
         _controllable?.SetMoveInput(Vector2.Zero);
         _controllable?.SetLookInput(Vector2.Zero);
@@ -51,6 +56,8 @@ public sealed class InputController : Component
         _menuHandler = _ => _controllable?.SetMenuInput();
         _touch0Handler = HandleTouch0;
         _touch1Handler = HandleTouch1;
+        _moveHandler = HandleMove;
+        _moveCanceledHandler = HandleMoveCanceled;
     }
 
     protected override void OnEnable() => Subscribe(true);
@@ -73,12 +80,36 @@ public sealed class InputController : Component
         Toggle(g.Menu, _menuHandler, on);
         Toggle(g.Touch0, _touch0Handler, on);
         Toggle(g.Touch1, _touch1Handler, on);
+        // The move value also arrives as it changes, at the start of the frame, so this frame's physics steps
+        // already walk with it; the poll in Update only repeats it.
+        Toggle(g.Move, _moveHandler, on);
+        if (on) g.Move.Canceled += _moveCanceledHandler;
+        else g.Move.Canceled -= _moveCanceledHandler;
+    }
+
+    private void HandleMove(InputActionContext context)
+    {
+        if (IsDesktop) _controllable?.SetMoveInput(context.ReadValue<Vector2>());
+    }
+
+    private void HandleMoveCanceled(InputActionContext context)
+    {
+        if (IsDesktop) _controllable?.SetMoveInput(Vector2.Zero);
     }
 
     private static void Toggle(InputAction action, Action<InputActionContext>? handler, bool on)
     {
         if (on) action.Performed += handler;
         else action.Performed -= handler;
+    }
+
+    /// <summary>The player's keys and inverted look, from the save store (read when the player spawns).</summary>
+    public void ApplySettings()
+    {
+        var storage = Bound.Find<StorageSystem>();
+        if (storage is null) return;
+        _isInvertLook = storage.InvertLook;
+        _gameInput?.ApplyKeyBindings(storage.KeyBindings);
     }
 
     public void EnableInput() => _gameInput?.Enable();
@@ -103,23 +134,25 @@ public sealed class InputController : Component
         if (IsDesktop)
         {
             _controllable.SetMoveInput(g.Move.ReadValue<Vector2>());
-            _controllable.SetLookInput(g.Look.ReadValue<Vector2>());
+            _controllable.SetLookInput(Inverted(g.Look.ReadValue<Vector2>()));
             return;
         }
         // The first touch wins when both are on the look side.
-        if (_isTouch0) _controllable.SetLookInput(g.Look0.ReadValue<Vector2>());
-        else if (_isTouch1) _controllable.SetLookInput(g.Look1.ReadValue<Vector2>());
+        if (_isTouch0) _controllable.SetLookInput(Inverted(g.Look0.ReadValue<Vector2>()));
+        else if (_isTouch1) _controllable.SetLookInput(Inverted(g.Look1.ReadValue<Vector2>()));
     }
+
+    private Vector2 Inverted(Vector2 look) => _isInvertLook ? new Vector2(look.X, -look.Y) : look;
 
     private void HandleTouch0(InputActionContext context)
     {
         if (IsDesktop) return;
-        _isTouch0 = context.ReadValue<Vector2>().X > _START_SCREEN_POSITION_X;
+        _isTouch0 = context.ReadValue<Vector2>().X > StartScreenPositionX;
     }
 
     private void HandleTouch1(InputActionContext context)
     {
         if (IsDesktop) return;
-        _isTouch1 = context.ReadValue<Vector2>().X > _START_SCREEN_POSITION_X;
+        _isTouch1 = context.ReadValue<Vector2>().X > StartScreenPositionX;
     }
 }

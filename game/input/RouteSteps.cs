@@ -10,7 +10,10 @@ namespace Morvane.Game;
 /// Route steps of input scripts: an autopilot that plays the player's part through the mouse and the keyboard
 /// only, so everything still runs through the real input path.
 /// <c>lookat X Y Z</c> turns the view to face a world point; <c>walkto X Z [SECONDS]</c> faces a point and walks
-/// until within 0.25 of it; <c>until window NAME [SECONDS]</c> waits for a window of that type to be open.
+/// until within 0.25 of it; <c>until window NAME [SECONDS]</c> waits for a window of that type to be open;
+/// <c>press WINDOW/BUTTON [SECONDS]</c> waits until a button of an open window (by the end of its name, so
+/// "SettingsButton" finds the desktop's and the phone's) has come to rest where the pointer can reach it, then
+/// clicks it, wherever the window size put it.
 /// </summary>
 public static class RouteSteps
 {
@@ -48,6 +51,16 @@ public static class RouteSteps
             float limit = a.OptionalFloat(2, ScriptRoutine.DEFAULT_TIMEOUT);
             if (!(limit > 0f)) throw a.Fail("'until': the time limit must be more than 0 seconds");
             return new UntilWindowRoutine(a.Word(1), limit);
+        });
+        ScriptPlayer.RegisterStep("press", a =>
+        {
+            a.Expect(1, 2, "a window and a button: press WINDOW/BUTTON [SECONDS]");
+            var path = a.Word(0);
+            int slash = path.IndexOf('/');
+            if (slash <= 0 || slash == path.Length - 1) throw a.Fail($"'press' names a window and a button: press WINDOW/BUTTON, not '{path}'");
+            float limit = a.OptionalFloat(1, ScriptRoutine.DEFAULT_TIMEOUT);
+            if (!(limit > 0f)) throw a.Fail("'press': the time limit must be more than 0 seconds");
+            return new PressRoutine(path[..slash], path[(slash + 1)..], limit);
         });
     }
 
@@ -126,6 +139,71 @@ public static class RouteSteps
         }
 
         public override void End(ScriptContext ctx) => ctx.Raw.SetKey(Key.W, false);
+    }
+
+    private sealed class PressRoutine(string windowType, string button, float timeout) : ScriptRoutine
+    {
+        // Frames the button must stay put (its window has slid in) before the click.
+        private const int STILL_FRAMES = 4;
+        private Vector2 _last = new(float.NaN);
+        private int _still;
+        private bool _down;
+
+        public override float TimeoutSeconds => timeout;
+
+        public override bool Update(ScriptContext ctx)
+        {
+            if (_down)
+            {
+                ctx.Raw.SetMouseButton(MouseButton.Left, false);
+                return true;
+            }
+            var target = Find();
+            if (target is null)
+            {
+                _still = 0;
+                return false;
+            }
+            var centre = Morvane.Engine.UI.UIRect.Of(target.SceneObject).WorldRect.Center;
+            _still = Vector2.DistanceSquared(centre, _last) < 0.25f ? _still + 1 : 0;
+            _last = centre;
+            if (_still < STILL_FRAMES) return false;
+            ctx.Raw.MousePosition = centre;
+            ctx.Raw.SetMouseButton(MouseButton.Left, true);
+            _down = true;
+            return false;
+        }
+
+        public override void End(ScriptContext ctx)
+        {
+            if (_down) ctx.Raw.SetMouseButton(MouseButton.Left, false);
+        }
+
+        private Morvane.Engine.UI.Selectable? Find()
+        {
+            var manager = Bound.Find<MenuManager>();
+            if (manager is null) return null;
+            foreach (var window in manager.Windows)
+            {
+                if (window is not Component c || !c || !window.IsActive || window.GetType().Name != windowType) continue;
+                foreach (var o in c.SceneObject.SelfAndDescendants())
+                {
+                    if (!o.ActiveInHierarchy || !o.Name.EndsWith(button, StringComparison.Ordinal)) continue;
+                    var s = o.GetComponent<Morvane.Engine.UI.Selectable>();
+                    if (s is not null && s.IsInteractable() && Reachable(s)) return s;
+                }
+            }
+            return null;
+        }
+
+        private static bool Reachable(Morvane.Engine.UI.Selectable s)
+        {
+            var centre = Morvane.Engine.UI.UIRect.Of(s.SceneObject).WorldRect.Center;
+            var hit = Morvane.Engine.UI.UIModule.Current.RaycastTop(centre).SceneObject;
+            for (var t = hit?.Transform; t is not null; t = t.Parent)
+                if (ReferenceEquals(t.SceneObject, s.SceneObject)) return true;
+            return false;
+        }
     }
 
     private sealed class UntilWindowRoutine(string windowType, float timeout) : ScriptRoutine

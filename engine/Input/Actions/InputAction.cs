@@ -115,6 +115,53 @@ public sealed class InputAction
     public IReadOnlyList<InputBinding> Bindings => _bindings;
     internal List<InputBinding> BindingList => _bindings;
 
+    /// <summary>
+    /// Makes binding <paramref name="bindingIndex"/> (its place in <see cref="Bindings"/>, composite parts included)
+    /// read <paramref name="path"/> instead, or its own control again when <paramref name="path"/> is null. Refused,
+    /// with the reason, for an index the action does not have, a composite's own entry, or a path that names no
+    /// control; a part of a composite takes buttons and keys only. A press in progress is dropped.
+    /// </summary>
+    public bool ApplyBindingOverride(int bindingIndex, string? path, out string error)
+    {
+        error = "";
+        if (bindingIndex < 0 || bindingIndex >= _bindings.Count)
+        {
+            error = $"input action '{Name}' has no binding {bindingIndex}";
+            return false;
+        }
+        var b = _bindings[bindingIndex];
+        if (b.IsComposite)
+        {
+            error = $"binding {bindingIndex} of input action '{Name}' is a composite; override its parts";
+            return false;
+        }
+        if (path is not null)
+        {
+            if (Control.Parse(path, out var parseError) is not { } c)
+            {
+                error = parseError;
+                return false;
+            }
+            if (b.IsPartOfComposite && c.IsVector)
+            {
+                error = $"'{path}' is not a button, and part '{b.Name}' of input action '{Name}' takes one";
+                return false;
+            }
+        }
+        b.OverridePath = path;
+        Resolved = InputActionAsset.Resolve(this);
+        Reset();
+        return true;
+    }
+
+    /// <summary>Every binding back to the control of the description.</summary>
+    public void RemoveAllBindingOverrides()
+    {
+        foreach (var b in _bindings) b.OverridePath = null;
+        Resolved = InputActionAsset.Resolve(this);
+        Reset();
+    }
+
     /// <summary>True when the value is a 2D vector (else a scalar: buttons and axes).</summary>
     public bool IsVector2 { get; private set; }
 

@@ -19,7 +19,13 @@ public sealed class InputBinding
     public bool IsComposite { get; init; }
     public bool IsPartOfComposite { get; init; }
 
-    public override string ToString() => IsComposite ? $"composite {Path} '{Name}'" : IsPartOfComposite ? $"part '{Name}' {Path}" : Path;
+    /// <summary>The control put in place of <see cref="Path"/> at run time (a player's rebinding); null keeps the description's.</summary>
+    public string? OverridePath { get; internal set; }
+
+    /// <summary>The control this binding reads now.</summary>
+    public string EffectivePath => OverridePath ?? Path;
+
+    public override string ToString() => IsComposite ? $"composite {Path} '{Name}'" : IsPartOfComposite ? $"part '{Name}' {EffectivePath}" : EffectivePath;
 }
 
 /// <summary>A named group of actions, switched on and off together.</summary>
@@ -264,19 +270,10 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
                     if (composite is null || compositeAction != action)
                         throw new InputActionFormatException($"{bwhere}: a composite part with no composite before it.");
                     var pc = Control.Parse(b.Path, out var cerr) ?? throw new InputActionFormatException($"{bwhere}: {cerr}.");
-                    switch (b.Name.ToLowerInvariant())
-                    {
-                        case "up" when !composite.Is1D: composite.Up = pc; break;
-                        case "down" when !composite.Is1D: composite.Down = pc; break;
-                        case "left" when !composite.Is1D: composite.Left = pc; break;
-                        case "right" when !composite.Is1D: composite.Right = pc; break;
-                        case "negative" when composite.Is1D: composite.Left = pc; break;
-                        case "positive" when composite.Is1D: composite.Right = pc; break;
-                        default:
-                            throw new InputActionFormatException(composite.Is1D
-                                ? $"{bwhere}: unknown part '{b.Name}' of a 1DAxis (negative, positive)."
-                                : $"{bwhere}: unknown part '{b.Name}' of a 2DVector (up, down, left, right).");
-                    }
+                    if (!AssignPart(composite, b.Name, pc))
+                        throw new InputActionFormatException(composite.Is1D
+                            ? $"{bwhere}: unknown part '{b.Name}' of a 1DAxis (negative, positive)."
+                            : $"{bwhere}: unknown part '{b.Name}' of a 2DVector (up, down, left, right).");
                     continue;
                 }
                 composite = null;
@@ -289,6 +286,51 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
                 map.ActionList[i].Resolved = pending[i]?.ToArray() ?? Array.Empty<ResolvedBinding>();
         }
         foreach (var a in map.ActionList) a.Finish();
+    }
+
+    /// <summary>Puts a part's control into its composite; false for a part name the composite does not have.</summary>
+    internal static bool AssignPart(ResolvedBinding composite, string part, Control control)
+    {
+        switch (part.ToLowerInvariant())
+        {
+            case "up" when !composite.Is1D: composite.Up = control; return true;
+            case "down" when !composite.Is1D: composite.Down = control; return true;
+            case "left" when !composite.Is1D: composite.Left = control; return true;
+            case "right" when !composite.Is1D: composite.Right = control; return true;
+            case "negative" when composite.Is1D: composite.Left = control; return true;
+            case "positive" when composite.Is1D: composite.Right = control; return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>
+    /// The resolved bindings of an action from its binding list as it reads now (overrides included). The list was
+    /// checked when the description was read, so nothing here can fail.
+    /// </summary>
+    internal static ResolvedBinding[] Resolve(InputAction action)
+    {
+        var list = new List<ResolvedBinding>();
+        ResolvedBinding? composite = null;
+        foreach (var b in action.Bindings)
+        {
+            var procs = Processor.ParseChain(b.Processors, out _);
+            if (b.IsComposite)
+            {
+                composite = ReadComposite(b, action.ToString());
+                composite.Processors = procs;
+                list.Add(composite);
+                continue;
+            }
+            if (b.IsPartOfComposite)
+            {
+                if (composite is not null && Control.Parse(b.EffectivePath, out _) is { } pc) AssignPart(composite, b.Name, pc);
+                continue;
+            }
+            composite = null;
+            if (b.EffectivePath.Length == 0 || Control.Parse(b.EffectivePath, out _) is not { } c) continue;
+            list.Add(new ResolvedBinding { Control = c, Processors = procs });
+        }
+        return list.ToArray();
     }
 
     private static ResolvedBinding ReadComposite(InputBinding b, string where)

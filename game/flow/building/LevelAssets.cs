@@ -22,6 +22,9 @@ public sealed class LevelAssets : Component, IAssets
     private SceneObject? _levelObject;
     private int _levelIndex;
 
+    /// <summary>Whether the last <see cref="Create"/> built a level (false when its file could not be played).</summary>
+    public bool HasLevel => _levelObject != null;
+
     /// <summary>The level component of the current instance.</summary>
     public Level? Level => _level;
 

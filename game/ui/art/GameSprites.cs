@@ -183,7 +183,11 @@ public static class GameSprites
             }
 
         // Switches of the settings and pause menus: on-normal, on-pressed, off-normal, off-pressed.
-        foreach (var (what, on, off) in new[] { ("music", (Func<Picture>)IconArt.MusicOn, (Func<Picture>)IconArt.MusicOff), ("sounds", IconArt.SoundsOn, IconArt.SoundsOff) })
+        foreach (var (what, on, off) in new[]
+        {
+            ("music", (Func<Picture>)IconArt.MusicOn, (Func<Picture>)IconArt.MusicOff), ("sounds", IconArt.SoundsOn, IconArt.SoundsOff),
+            ("invert", IconArt.InvertLook, IconArt.InvertLookOff), ("fullscreen", IconArt.Fullscreen, IconArt.Windowed)
+        })
         {
             Add($"button.{what}.on.normal", n => PanelArt.IconButton(120, ArtStyle.Blue, ArtStyle.BlueDark, ButtonLook.Normal, on(), n));
             Add($"button.{what}.on.pressed", n => PanelArt.IconButton(120, ArtStyle.Blue, ArtStyle.BlueDark, ButtonLook.Pressed, on(), n));
@@ -232,6 +236,8 @@ public static class GameSprites
         Icon("icon.levels", IconArt.Levels);
         Icon("icon.challenges", IconArt.Trophy);
         Icon("icon.settings", IconArt.Settings);
+        Icon("icon.fov", IconArt.FieldOfView);
+        Icon("icon.controls", IconArt.Keyboard);
         Icon("icon.language", IconArt.Globe);
         Icon("icon.flag.en", IconArt.FlagEnglish);
         Icon("icon.flag.ru", IconArt.FlagRussian);

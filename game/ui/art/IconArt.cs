@@ -102,6 +102,47 @@ internal static class IconArt
         .Body(Line(64, 38, 86, 62, 8), ArtStyle.Red)
         .Body(Line(86, 38, 64, 62, 8), ArtStyle.Red);
 
+    /// <summary>The field of view: an eye under a wide arc of sight.</summary>
+    public static Picture FieldOfView()
+    {
+        var eye = Intersect(Circle(50, 92, 50), Circle(50, 28, 50));
+        return new Picture()
+            .Body(Cut(eye, Circle(50, 60, 14)), W)
+            .Body(Circle(50, 60, 8), W)
+            .Body(Arc(50, 60, 44, 7, 125, 235), W);
+    }
+
+    /// <summary>Inverted look: one arrow up beside one arrow down.</summary>
+    public static Picture InvertLook() => InvertArrows(W);
+
+    private static Picture InvertArrows(Color c) => new Picture()
+        .Body(Union(Line(34, 34, 34, 84, 12), Grow(Polygon(P(34, 12), P(52, 36), P(16, 36)), 3f)), c)
+        .Body(Union(Line(66, 16, 66, 66, 12), Grow(Polygon(P(66, 88), P(48, 64), P(84, 64)), 3f)), c);
+
+    public static Picture InvertLookOff() => InvertArrows(W with { A = 0.85f }).With(Slash());
+
+    /// <summary>Fullscreen: four corners pushed out to the edges.</summary>
+    public static Picture Fullscreen() => Corners(W, 14f, 40f);
+
+    /// <summary>A window: the four corners drawn in.</summary>
+    public static Picture Windowed() => Corners(W, 26f, 44f);
+
+    private static Picture Corners(Color c, float edge, float reach) => new Picture()
+        .Body(Path(10, P(edge, reach), P(edge, edge), P(reach, edge)), c)
+        .Body(Path(10, P(100 - reach, edge), P(100 - edge, edge), P(100 - edge, reach)), c)
+        .Body(Path(10, P(100 - edge, 100 - reach), P(100 - edge, 100 - edge), P(100 - reach, 100 - edge)), c)
+        .Body(Path(10, P(reach, 100 - edge), P(edge, 100 - edge), P(edge, 100 - reach)), c);
+
+    /// <summary>The controls: a keyboard.</summary>
+    public static Picture Keyboard()
+    {
+        var keys = new List<Sdf>();
+        for (int i = 0; i < 5; i++) keys.Add(Rect(16 + i * 14, 34, 26 + i * 14, 44, 2));
+        for (int i = 0; i < 5; i++) keys.Add(Rect(20 + i * 14, 49, 30 + i * 14, 59, 2));
+        keys.Add(Rect(28, 64, 72, 72, 2));
+        return new Picture().Body(Cut(Rect(8, 26, 92, 80, 8), Union(keys.ToArray())), W);
+    }
+
     /// <summary>The red "off" bar across an icon.</summary>
     private static Picture Slash() => new Picture().Body(Line(20, 82, 82, 20, 9), ArtStyle.Red);
 

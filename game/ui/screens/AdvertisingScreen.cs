@@ -31,7 +31,7 @@ public sealed class AdvertisingScreenController : Controller<AdvertisingScreenMo
 }
 
 /// <summary>Reports a rewarded video that failed or was closed early, on top of the window that asked for it.</summary>
-public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
+public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>, ICancelHandler
 {
     private const int _LEVEL_WINDOW_SPRITE_INDEX = 0;
     private const int _CHALLENGE_WINDOW_SPRITE_INDEX = 1;
@@ -61,6 +61,7 @@ public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
     private StorageSystem? _crazySystem;
     private AudioSystem? _audioSystem;
     private LevelManager? _levelManager;
+    private bool _cursorWasLocked;
 
     public bool IsInput => _isInput;
 
@@ -99,6 +100,9 @@ public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
         var message = ScreenKit.ByLanguage(language, LanguagesData.ADS_ERROR_MESSAGE_ENGLISH, LanguagesData.ADS_ERROR_MESSAGE_RUSSIAN);
         if (title is not null) MainScreenView.SetText(title, _errorText, _errorShadow);
         if (message is not null) MainScreenView.SetText(message, _errorMessageText, _errorMessageShadow);
+        // Over live play on a desktop the cursor is locked for mouse look: free it while the dialog wants a click.
+        _cursorWasLocked = _levelManager is { IsDesktop: true } && Morvane.Engine.Input.InputModule.Current.Mouse.CursorLocked;
+        if (_cursorWasLocked) _levelManager!.SetCursor(true);
         _isInput = false;
         _windowAnimation?.Show(HandleShowEnd);
     }
@@ -120,7 +124,12 @@ public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
 
     private void HandleHideEnd()
     {
-        if (_levelManager is not null) ReleasePlay(_levelManager, MenuManager);
+        if (_levelManager is not null)
+        {
+            if (_cursorWasLocked && IsPlayBeneath(_levelManager, MenuManager)) _levelManager.SetCursor(false);
+            ReleasePlay(_levelManager, MenuManager);
+        }
+        _cursorWasLocked = false;
         MenuManager?.HideWindow<AdvertisingScreenView>();
     }
 
@@ -156,4 +165,7 @@ public sealed class AdvertisingScreenView : Window<AdvertisingScreenModel>
     }
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnOkButtonClick();
 }

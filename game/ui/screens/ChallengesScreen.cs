@@ -79,7 +79,7 @@ public sealed class ChallengesScreenController : Controller<ChallengesScreenMode
 /// The six challenges on the first of two pages: finished ones, the current one and locked ones look different.
 /// There is no challenge beyond the sixth, so once all six are done none is offered as current.
 /// </summary>
-public sealed class ChallengesScreenView : Window<ChallengesScreenModel>
+public sealed class ChallengesScreenView : Window<ChallengesScreenModel>, ICancelHandler
 {
     private const int _NORMAL_SPRITE_INDEX = 0;
     private const int _PRESSED_SPRITE_INDEX = 1;
@@ -266,4 +266,7 @@ public sealed class ChallengesScreenView : Window<ChallengesScreenModel>
     private void PlayButtonSound() => _audioSystem?.PlaySound(_audioSystem.ButtonSound, false);
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnBackButtonClick();
 }

@@ -49,7 +49,7 @@ public sealed class CreditsScreenController : Controller<CreditsScreenModel>
 }
 
 /// <summary>Who made the game, with a button that opens a feedback mail.</summary>
-public sealed class CreditsScreenView : Window<CreditsScreenModel>
+public sealed class CreditsScreenView : Window<CreditsScreenModel>, ICancelHandler
 {
     public WindowAnimation? _windowAnimation;
     public SceneObject? _desktopWindow;
@@ -140,4 +140,7 @@ public sealed class CreditsScreenView : Window<CreditsScreenModel>
     }
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnOkButtonClick();
 }

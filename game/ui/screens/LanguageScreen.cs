@@ -57,7 +57,7 @@ public sealed class LanguageScreenController : Controller<LanguageScreenModel>
 /// Switches between English and Russian. The change shows at once here and in the settings title behind; every
 /// other window takes it the next time it is shown.
 /// </summary>
-public sealed class LanguageScreenView : Window<LanguageScreenModel>
+public sealed class LanguageScreenView : Window<LanguageScreenModel>, ICancelHandler
 {
     private const int _OFF_SPRITE_INDEX = 0;
     private const int _ON_SPRITE_INDEX = 1;
@@ -188,4 +188,7 @@ public sealed class LanguageScreenView : Window<LanguageScreenModel>
     }
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnOkButtonClick();
 }

@@ -107,7 +107,7 @@ public sealed class LevelsScreenController : Controller<LevelsScreenModel>
 /// The ten story levels on two pages of five. Finished levels, the current level and locked levels look
 /// different; each button shows the level's three coins. The second page opens with collected coins.
 /// </summary>
-public sealed class LevelsScreenView : Window<LevelsScreenModel>
+public sealed class LevelsScreenView : Window<LevelsScreenModel>, ICancelHandler
 {
     private const int _NORMAL_SPRITE_INDEX = 0;
     private const int _PRESSED_SPRITE_INDEX = 1;
@@ -419,6 +419,13 @@ public sealed class LevelsScreenView : Window<LevelsScreenModel>
     {
         foreach (var a in arrays)
             if (i < a.Length) a[i].Value = value;
+    }
+
+    /// <summary>Escape or the east button: the coin error's OK while it shows, else back to the main screen.</summary>
+    public void OnCancel()
+    {
+        if (_errorWindowHandler is { } error && error.SceneObject.ActiveSelf) OnOkButtonClick();
+        else OnBackButtonClick();
     }
 }
 

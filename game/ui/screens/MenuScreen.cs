@@ -144,7 +144,7 @@ public sealed class MenuScreenController : Controller<MenuScreenModel>
 /// buttons. The skip button is offered only in the highest unlocked level, and the window is sized by
 /// language and by whether it offers the skip.
 /// </summary>
-public sealed class MenuScreenView : Window<MenuScreenModel>
+public sealed class MenuScreenView : Window<MenuScreenModel>, ICancelHandler
 {
     private const float _ENGLISH_DESKTOP_WINDOW_WIDTH = 660.0f;
     private const float _RUSSIAN_DESKTOP_WINDOW_WIDTH = 736.0f;
@@ -451,4 +451,7 @@ public sealed class MenuScreenView : Window<MenuScreenModel>
     private void PlayButtonSound() => _audioSystem?.PlaySound(_audioSystem.ButtonSound, false);
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnOkButtonClick();
 }

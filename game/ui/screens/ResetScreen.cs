@@ -55,7 +55,7 @@ public sealed class ResetScreenController : Controller<ResetScreenModel>
 }
 
 /// <summary>Asks whether to delete every save.</summary>
-public sealed class ResetScreenView : Window<ResetScreenModel>
+public sealed class ResetScreenView : Window<ResetScreenModel>, ICancelHandler
 {
     public WindowAnimation? _windowAnimation;
     public SceneObject? _desktopWindow;
@@ -150,4 +150,7 @@ public sealed class ResetScreenView : Window<ResetScreenModel>
     }
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnNoButtonClick();
 }

@@ -31,7 +31,7 @@ public sealed class RewardScreenController : Controller<RewardScreenModel>
 }
 
 /// <summary>Announces an unlock, with OK; one layout for both platforms. Opened on request only.</summary>
-public sealed class RewardScreenView : Window<RewardScreenModel>
+public sealed class RewardScreenView : Window<RewardScreenModel>, ICancelHandler
 {
     public WindowAnimation? _windowAnimation;
     public Text? _rewardText;
@@ -98,6 +98,9 @@ public sealed class RewardScreenView : Window<RewardScreenModel>
         Model.OkEvent.OnRaise();
         _audioSystem?.PlaySound(_audioSystem.ButtonSound, false);
     }
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnOkButtonClick();
 }
 
 /// <summary>A small banner that fades in and out over five seconds of real time; one picture per language.</summary>

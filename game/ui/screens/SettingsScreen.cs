@@ -13,6 +13,10 @@ public sealed class SettingsScreenModel : Model
     public readonly ObservableEvent CreditsEvent = new();
     public readonly ObservableEvent ResetEvent = new();
     public readonly ObservableEvent OkEvent = new();
+    public readonly ObservableEvent<float> FieldOfViewEvent = new();
+    public readonly ObservableEvent InvertLookEvent = new();
+    public readonly ObservableEvent FullscreenEvent = new();
+    public readonly ObservableEvent ControlsEvent = new();
 }
 
 /// <summary>The settings' work: every change is stored at once; the three sub-windows open over it.</summary>
@@ -33,6 +37,10 @@ public sealed class SettingsScreenController : Controller<SettingsScreenModel>
         Model.CreditsEvent.RequestedEvent += HandleCredits;
         Model.ResetEvent.RequestedEvent += HandleReset;
         Model.OkEvent.RequestedEvent += HandleOk;
+        Model.FieldOfViewEvent.RequestedEvent += HandleFieldOfView;
+        Model.InvertLookEvent.RequestedEvent += HandleInvertLook;
+        Model.FullscreenEvent.RequestedEvent += HandleFullscreen;
+        Model.ControlsEvent.RequestedEvent += HandleControls;
     }
 
     public override void Unsubscribe()
@@ -45,6 +53,10 @@ public sealed class SettingsScreenController : Controller<SettingsScreenModel>
         Model.CreditsEvent.RequestedEvent -= HandleCredits;
         Model.ResetEvent.RequestedEvent -= HandleReset;
         Model.OkEvent.RequestedEvent -= HandleOk;
+        Model.FieldOfViewEvent.RequestedEvent -= HandleFieldOfView;
+        Model.InvertLookEvent.RequestedEvent -= HandleInvertLook;
+        Model.FullscreenEvent.RequestedEvent -= HandleFullscreen;
+        Model.ControlsEvent.RequestedEvent -= HandleControls;
     }
 
     public override void Setup()
@@ -71,6 +83,29 @@ public sealed class SettingsScreenController : Controller<SettingsScreenModel>
         _settingsScreenView?.SetupSounds();
     }
 
+    private void HandleFieldOfView(float degrees)
+    {
+        _storageSystem?.SetFieldOfView(degrees);
+        _settingsScreenView?.SetupFieldOfViewText();
+    }
+
+    private void HandleInvertLook()
+    {
+        if (_storageSystem is null) return;
+        _storageSystem.SetInvertLook(!_storageSystem.InvertLook);
+        _settingsScreenView?.SetupInvertLook();
+    }
+
+    // The window itself says when it changed (F11 and Alt+Enter do too), and the save follows it.
+    private void HandleFullscreen()
+    {
+        AppWindow.ToggleFullscreen();
+        _storageSystem?.SetFullscreen(AppWindow.IsFullscreen);
+        _settingsScreenView?.SetupFullscreen();
+    }
+
+    private void HandleControls() => MenuManager?.ShowWindow<ControlsScreenView>();
+
     private void HandleLanguage() => MenuManager?.ShowWindow<LanguageScreenView>();
 
     private void HandleCredits() => MenuManager?.ShowWindow<CreditsScreenView>();
@@ -85,8 +120,11 @@ public sealed class SettingsScreenController : Controller<SettingsScreenModel>
     }
 }
 
-/// <summary>The settings window: look sensitivity, music and sounds, and the language, credits, reset and OK buttons.</summary>
-public sealed class SettingsScreenView : Window<SettingsScreenModel>
+/// <summary>
+/// The settings window: look sensitivity and field of view, the music, sounds, inverted-look and (desktop) fullscreen
+/// switches, and the language, credits, reset, (desktop) controls and OK buttons.
+/// </summary>
+public sealed class SettingsScreenView : Window<SettingsScreenModel>, ICancelHandler
 {
     private const int _ON_NORMAL_SPRITE_INDEX = 0;
     private const int _ON_PRESSED_SPRITE_INDEX = 1;
@@ -118,6 +156,22 @@ public sealed class SettingsScreenView : Window<SettingsScreenModel>
     public Sprite[] _desktopSoundsButtonSprites = Array.Empty<Sprite>();
     public Sprite[] _mobileMusicButtonSprites = Array.Empty<Sprite>();
     public Sprite[] _mobileSoundsButtonSprites = Array.Empty<Sprite>();
+    public Slider? _desktopFieldOfViewSlider;
+    public Slider? _mobileFieldOfViewSlider;
+    public Text? _desktopFieldOfViewText;
+    public Text? _mobileFieldOfViewText;
+    public Button? _desktopInvertLookButton;
+    public Button? _mobileInvertLookButton;
+    public Button? _desktopFullscreenButton;
+    public Button? _desktopControlsButton;
+    public Sprite[] _invertLookButtonSprites = Array.Empty<Sprite>();
+    public Sprite[] _fullscreenButtonSprites = Array.Empty<Sprite>();
+    private Slider? _fieldOfViewSlider;
+    private Text? _fieldOfViewText;
+    private Button? _invertLookButton;
+    private Button? _fullscreenButton;
+    private Button? _controlsButton;
+    private Action<bool>? _fullscreenChanged;
     private StorageSystem? _crazySystem;
     private AudioSystem? _audioSystem;
     private LevelManager? _levelManager;
@@ -156,6 +210,18 @@ public sealed class SettingsScreenView : Window<SettingsScreenModel>
         _okButton = desktop ? _desktopOkButton : _mobileOkButton;
         _musicButtonSprites = desktop ? _desktopMusicButtonSprites : _mobileMusicButtonSprites;
         _soundsButtonSprites = desktop ? _desktopSoundsButtonSprites : _mobileSoundsButtonSprites;
+        _fieldOfViewSlider = desktop ? _desktopFieldOfViewSlider : _mobileFieldOfViewSlider;
+        _fieldOfViewText = desktop ? _desktopFieldOfViewText : _mobileFieldOfViewText;
+        _invertLookButton = desktop ? _desktopInvertLookButton : _mobileInvertLookButton;
+        // A phone has no window to fill and no keys to move.
+        _fullscreenButton = desktop ? _desktopFullscreenButton : null;
+        _controlsButton = desktop ? _desktopControlsButton : null;
+        _fieldOfViewSlider?.OnValueChanged.AddListener(OnFieldOfViewSliderValueChanged);
+        _invertLookButton?.OnClick.AddListener(OnInvertLookButtonClick);
+        _fullscreenButton?.OnClick.AddListener(OnFullscreenButtonClick);
+        _controlsButton?.OnClick.AddListener(OnControlsButtonClick);
+        _fullscreenChanged ??= _ => SetupFullscreen();
+        AppWindow.FullscreenChanged += _fullscreenChanged;
         _lookSlider?.OnValueChanged.AddListener(OnLookSliderValueChanged);
         _musicButton?.OnClick.AddListener(OnMusicButtonClick);
         _soundsButton?.OnClick.AddListener(OnSoundsButtonClick);
@@ -180,9 +246,30 @@ public sealed class SettingsScreenView : Window<SettingsScreenModel>
         SetupLook();
         SetupMusic();
         SetupSounds();
+        SetupFieldOfView();
+        SetupInvertLook();
+        SetupFullscreen();
         _isInput = false;
         _windowAnimation?.Show(HandleShowEnd);
     }
+
+    public void SetupFieldOfView()
+    {
+        if (_fieldOfViewSlider && _crazySystem is not null) _fieldOfViewSlider!.SetValueWithoutNotify(_crazySystem.FieldOfView);
+        SetupFieldOfViewText();
+    }
+
+    /// <summary>The value beside the slider, in degrees.</summary>
+    public void SetupFieldOfViewText()
+    {
+        if (_fieldOfViewText is null) return;
+        float degrees = _crazySystem?.FieldOfView ?? SavesData.Default.FIELD_OF_VIEW;
+        _fieldOfViewText.Value = ((int)MathF.Round(degrees)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "°";
+    }
+
+    public void SetupInvertLook() => MenuScreenView.SetSwitch(_invertLookButton, _invertLookButtonSprites, _crazySystem?.InvertLook ?? false);
+
+    public void SetupFullscreen() => MenuScreenView.SetSwitch(_fullscreenButton, _fullscreenButtonSprites, AppWindow.IsFullscreen);
 
     public void SetupLanguage()
     {
@@ -215,6 +302,11 @@ public sealed class SettingsScreenView : Window<SettingsScreenModel>
         _creditsButton?.OnClick.RemoveListener(OnCreditsButtonClick);
         _resetButton?.OnClick.RemoveListener(OnResetButtonClick);
         _okButton?.OnClick.RemoveListener(OnOkButtonClick);
+        _fieldOfViewSlider?.OnValueChanged.RemoveListener(OnFieldOfViewSliderValueChanged);
+        _invertLookButton?.OnClick.RemoveListener(OnInvertLookButtonClick);
+        _fullscreenButton?.OnClick.RemoveListener(OnFullscreenButtonClick);
+        _controlsButton?.OnClick.RemoveListener(OnControlsButtonClick);
+        if (_fullscreenChanged is not null) AppWindow.FullscreenChanged -= _fullscreenChanged;
         Injector.Unbind(this);
     }
 
@@ -228,6 +320,15 @@ public sealed class SettingsScreenView : Window<SettingsScreenModel>
         Model.LookEvent.OnRaise(value);
     }
 
+    public void OnFieldOfViewSliderValueChanged(float value)
+    {
+        if (!_isInput) return;
+        Model.FieldOfViewEvent.OnRaise(value);
+    }
+
+    public void OnInvertLookButtonClick() => Press(Model.InvertLookEvent);
+    public void OnFullscreenButtonClick() => Press(Model.FullscreenEvent);
+    public void OnControlsButtonClick() => Press(Model.ControlsEvent);
     public void OnMusicButtonClick() => Press(Model.MusicEvent);
     public void OnSoundsButtonClick() => Press(Model.SoundsEvent);
     public void OnLanguageButtonClick() => Press(Model.LanguageEvent);
@@ -243,6 +344,9 @@ public sealed class SettingsScreenView : Window<SettingsScreenModel>
     }
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnOkButtonClick();
 }
 
 /// <summary>Plays the button sound when the look slider it sits on is released.</summary>

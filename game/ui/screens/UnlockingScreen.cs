@@ -56,7 +56,7 @@ public sealed class UnlockingScreenController : Controller<UnlockingScreenModel>
 }
 
 /// <summary>Opened by a chest or padlock locked behind a rewarded video: cancel, or watch and unlock. Time stands still while it is up.</summary>
-public sealed class UnlockingScreenView : Window<UnlockingScreenModel>
+public sealed class UnlockingScreenView : Window<UnlockingScreenModel>, ICancelHandler
 {
     private const int _LEVEL_WINDOW_SPRITE_INDEX = 0;
     private const int _CHALLENGE_WINDOW_SPRITE_INDEX = 1;
@@ -196,4 +196,7 @@ public sealed class UnlockingScreenView : Window<UnlockingScreenModel>
     }
 
     private bool IsDesktop => _levelManager is null || _levelManager.IsDesktop;
+
+    /// <summary>Escape or the east button does what this window's way back does.</summary>
+    public void OnCancel() => OnCancelButtonClick();
 }

@@ -56,6 +56,21 @@ public static class LanguagesData
     public const string CHALLENGE_ENGLISH = "Challenge ";
     public const string CHALLENGE_RUSSIAN = "Испытаниe ";
 
+    // The controls window: the title, what a key button says while it waits, the refusals ({0} a key, {1} a command)
+    // and the reset of the keys.
+    public const string CONTROLS_ENGLISH = "Controls";
+    public const string CONTROLS_RUSSIAN = "Управление";
+    public const string PRESS_KEY_ENGLISH = "Press a key…";
+    public const string PRESS_KEY_RUSSIAN = "Нажмите клавишу…";
+    public const string KEY_IN_USE_ENGLISH = "{0} already does “{1}”";
+    public const string KEY_IN_USE_RUSSIAN = "{0} уже занята: «{1}»";
+    public const string KEY_RESERVED_ENGLISH = "{0} is kept for the window and the menus";
+    public const string KEY_RESERVED_RUSSIAN = "{0} занята окном и меню";
+    public const string KEYS_RESET_ENGLISH = "Every key is back to its default";
+    public const string KEYS_RESET_RUSSIAN = "Все клавиши по умолчанию";
+    public const string CONTROLS_HINT_ENGLISH = "Click a key to change it, Esc to keep it";
+    public const string CONTROLS_HINT_RUSSIAN = "Нажмите на клавишу, чтобы сменить, Esc — оставить";
+
     /// <summary>The credits window's body, shown whole; lines are separated by line breaks.</summary>
     public const string CREDITS_TEXT_ENGLISH =
         "Noob: Escape\n\nDesign, code, pictures and sounds:\nthe Morvane team\n\nFont: DejaVu Sans (free licence)\n\nThank you for playing!";
@@ -85,6 +100,12 @@ public static class LanguagesData
         ["REWARD_MESSAGE"] = new[] { REWARD_MESSAGE_ENGLISH, REWARD_MESSAGE_RUSSIAN },
         ["CHALLENGE"] = new[] { CHALLENGE_ENGLISH, CHALLENGE_RUSSIAN },
         ["CREDITS_TEXT"] = new[] { CREDITS_TEXT_ENGLISH, CREDITS_TEXT_RUSSIAN },
+        ["CONTROLS"] = new[] { CONTROLS_ENGLISH, CONTROLS_RUSSIAN },
+        ["PRESS_KEY"] = new[] { PRESS_KEY_ENGLISH, PRESS_KEY_RUSSIAN },
+        ["KEY_IN_USE"] = new[] { KEY_IN_USE_ENGLISH, KEY_IN_USE_RUSSIAN },
+        ["KEY_RESERVED"] = new[] { KEY_RESERVED_ENGLISH, KEY_RESERVED_RUSSIAN },
+        ["KEYS_RESET"] = new[] { KEYS_RESET_ENGLISH, KEYS_RESET_RUSSIAN },
+        ["CONTROLS_HINT"] = new[] { CONTROLS_HINT_ENGLISH, CONTROLS_HINT_RUSSIAN },
     };
 
     /// <summary>The keys of every text, in table order.</summary>

@@ -75,4 +75,39 @@ public class DevicesTests
         Assert.Equal(1, ts.PrimaryTouch.Id);
         Assert.Equal(1, ts.TouchCount);
     }
+
+    [Fact]
+    public void F11_and_alt_enter_toggle_fullscreen_and_the_enter_of_the_chord_is_seen_by_nothing_else()
+    {
+        using var rt = new Runtime();
+        AppWindow.ResetEvents();
+        var input = rt.GetModule<InputModule>();
+        int changes = 0;
+        AppWindow.FullscreenChanged += _ => changes++;
+        try
+        {
+            input.Raw.SetKey(Key.F11, true);
+            rt.Tick(1f / 60f);
+            rt.Tick(1f / 60f);
+            Assert.True(AppWindow.IsFullscreen);
+            input.Raw.SetKey(Key.F11, false);
+
+            input.Raw.SetKey(Key.LeftAlt, true);
+            input.Raw.SetKey(Key.Enter, true);
+            rt.Tick(1f / 60f);
+            Assert.False(AppWindow.IsFullscreen);
+            Assert.False(input.Keyboard.IsHeld(Key.Enter));
+            // Alt let go first: Enter is still the chord's until it is released.
+            input.Raw.SetKey(Key.LeftAlt, false);
+            rt.Tick(1f / 60f);
+            Assert.False(input.Keyboard.IsHeld(Key.Enter));
+            input.Raw.SetKey(Key.Enter, false);
+            rt.Tick(1f / 60f);
+            input.Raw.SetKey(Key.Enter, true);
+            rt.Tick(1f / 60f);
+            Assert.True(input.Keyboard.WasPressedThisFrame(Key.Enter));
+            Assert.Equal(2, changes);
+        }
+        finally { AppWindow.ResetEvents(); }
+    }
 }

@@ -228,4 +228,50 @@ public class InputActionsTests
         Assert.Equal(new Vector2(0.3f, -0.4f), set.FindAction("Move")!.ReadValue<Vector2>());
         Assert.True(set.FindAction("Jump")!.IsPressed());
     }
+
+    [Fact]
+    public void A_binding_override_moves_a_composite_part_and_a_button_to_new_keys_and_back()
+    {
+        var (rt, input, set) = Start();
+        using var run = rt;
+        var move = set.FindAction("Move")!;
+        var jump = set.FindAction("Jump")!;
+        // Move: [0] the composite, [1] up (w), [2] down, [3] left, [4] right.
+        Assert.True(move.ApplyBindingOverride(1, "<Keyboard>/upArrow", out _));
+        Assert.True(jump.ApplyBindingOverride(0, "<Mouse>/rightButton", out _));
+        input.Raw.SetKey(Key.W, true);
+        input.Raw.SetKey(Key.Space, true);
+        rt.Tick(1f / 60f);
+        Assert.Equal(Vector2.Zero, move.ReadValue<Vector2>());
+        Assert.False(jump.IsPressed());
+
+        input.Raw.SetKey(Key.UpArrow, true);
+        input.Raw.SetMouseButton(MouseButton.Right, true);
+        rt.Tick(1f / 60f);
+        Assert.Equal(new Vector2(0f, 1f), move.ReadValue<Vector2>());
+        Assert.True(jump.IsPressed());
+        Assert.Equal("<Keyboard>/upArrow", move.Bindings[1].EffectivePath);
+
+        move.RemoveAllBindingOverrides();
+        input.Raw.SetKey(Key.UpArrow, false);
+        rt.Tick(1f / 60f);
+        Assert.Equal(new Vector2(0f, 1f), move.ReadValue<Vector2>());
+    }
+
+    [Theory]
+    [InlineData(0, "<Keyboard>/q", "composite")]
+    [InlineData(9, "<Keyboard>/q", "no binding 9")]
+    [InlineData(1, "<Keyboard>/nokey", "unknown key")]
+    [InlineData(1, "<Mouse>/delta", "not a button")]
+    public void A_binding_override_that_cannot_work_is_refused_and_changes_nothing(int index, string path, string reason)
+    {
+        var (rt, input, set) = Start();
+        using var run = rt;
+        var move = set.FindAction("Move")!;
+        Assert.False(move.ApplyBindingOverride(index, path, out var error));
+        Assert.Contains(reason, error);
+        input.Raw.SetKey(Key.W, true);
+        rt.Tick(1f / 60f);
+        Assert.Equal(new Vector2(0f, 1f), move.ReadValue<Vector2>());
+    }
 }

@@ -79,7 +79,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"Music\": \"True\", ")]
+    [InlineData("{ \"Music\": \"Tr")]
     [InlineData("[\"Music\", \"True\"]")]
     [InlineData("")]
     [InlineData("\u0000\u0001garbage")]

@@ -37,7 +37,9 @@ public class StartupTests
         h.Frames(5);
         var prefs = Morvane.Engine.Platform.Preferences.Current;
         var keys = prefs.Keys().Where(k => k.StartsWith(SavesData.PREFIX)).ToList();
-        Assert.Equal(8 + Pages.SAVE_COINS_COUNT + Pages.PAGES_COUNT, keys.Count);
+        // Eight settings and progress counters, the field of view, inverted look and fullscreen; keys are only
+        // written once the player moves one.
+        Assert.Equal(8 + 3 + Pages.SAVE_COINS_COUNT + Pages.PAGES_COUNT, keys.Count);
         Assert.Equal("ru", prefs.GetString("storage_data_Language"));
         Assert.Equal("False", prefs.GetString("storage_data_IsFirstSession"));
         Assert.Equal("True", prefs.GetString("storage_data_Unlocks0"));

@@ -32,12 +32,16 @@ public sealed class TouchControlsTests : IDisposable
 
     private float Yaw => MathX.Yaw(_noob.Transform.Forward);
 
+    // The last two rows resize the window after the player spawned: the line follows the window as it is now.
     [Theory]
-    [InlineData(350f, false)]
-    [InlineData(450f, true)]
-    public void Only_a_touch_right_of_forty_percent_turns_the_view(float x, bool turns)
+    [InlineData(1000, 350f, false)]
+    [InlineData(1000, 450f, true)]
+    [InlineData(2000, 700f, false)]
+    [InlineData(600, 300f, true)]
+    public void Only_a_touch_right_of_forty_percent_turns_the_view(int width, float x, bool turns)
     {
-        Assert.Equal(400f, _noob.GetComponent<InputController>()!.StartScreenPositionX);
+        ((NullGraphics)_h.Runtime.Graphics).Width = width;
+        Assert.Equal(0.4f * width, _noob.GetComponent<InputController>()!.StartScreenPositionX);
         // A second finger, so the mouse's finger 0 stays free.
         Raw.SetTouch(5, new Vector2(x, 200f));
         _h.Frames(2);

@@ -9,7 +9,7 @@ public sealed class AnimationLayoutTests
         Assert.Empty(layouts.Errors);
         Assert.Equal(new[]
         {
-            "AdvertisingScreenView", "CreditsScreenView", "DefeatScreenView", "ErrorWindow", "LanguageScreenView", "MenuScreenView",
+            "AdvertisingScreenView", "ControlsScreenView", "CreditsScreenView", "DefeatScreenView", "ErrorWindow", "LanguageScreenView", "MenuScreenView",
             "ResetScreenView", "RewardScreenView", "SettingsScreenView", "UnlockingScreenView"
         }, layouts.WindowNames.Order());
         Assert.Equal(new[] { "ChallengesScreenView", "GameplayScreenView", "LevelsScreenView", "MainScreenView" }, layouts.ScreenNames.Order());

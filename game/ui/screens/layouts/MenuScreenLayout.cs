@@ -58,6 +58,8 @@ internal static class MenuScreenLayout
         (view._trueSkipMobileLevelsButton, view._trueSkipMobileReplayButton, view._trueSkipMobileOkButton) = (mobile.withSkip.levels, mobile.withSkip.replay, mobile.withSkip.ok);
         view._falseSkipMobile = mobile.withoutSkip.row;
         (view._falseSkipMobileLevelsButton, view._falseSkipMobileReplayButton, view._falseSkipMobileOkButton) = (mobile.withoutSkip.levels, mobile.withoutSkip.replay, mobile.withoutSkip.ok);
+        // The phone window is the tallest dialog: drawn a little smaller, its title plate stays on a 16:9 screen.
+        mobile.panel.Object.Transform.LocalScale = new Vector3(0.82f, 0.82f, 1f);
         mobile.panel.Object.SetActive(false);
 
         return ScreenKit.Finish(root);
@@ -95,6 +97,7 @@ internal static class MenuScreenLayout
         var levels = DialogKit.IconButton("LevelsButton", row.Transform, ButtonColor.Blue, "levels", ScreenKit.Center, new Vector2(-185f * k, 0f), side);
         var replay = DialogKit.IconButton("ReplayButton", row.Transform, ButtonColor.Orange, "replay", ScreenKit.Center, Vector2.Zero, side);
         var ok = DialogKit.IconButton("OkButton", row.Transform, ButtonColor.Green, "check", ScreenKit.Center, new Vector2(185f * k, 0f), side);
+        ok.IsDefaultFocus = true;
         return new Row(row, levels, replay, ok);
     }
 }

@@ -49,6 +49,7 @@ internal static class PlayDialogLayouts
         float side = 150f * k;
         var levels = DialogKit.IconButton("LevelsButton", t, ButtonColor.Blue, "levels", ScreenKit.Bottom, new Vector2(-100f * k, 50f * k), side);
         var replay = DialogKit.IconButton("ReplayButton", t, ButtonColor.Orange, "replay", ScreenKit.Bottom, new Vector2(100f * k, 50f * k), side);
+        replay.IsDefaultFocus = true;
         return (panel, title, english, russian, englishContinue, russianContinue, levels, replay);
     }
 
@@ -66,6 +67,7 @@ internal static class PlayDialogLayouts
         (view._mobileResetText, view._mobileResetShadow, view._mobileMessageText, view._mobileMessageShadow) = (m.title.Text, m.title.Shadow, m.message.Text, m.message.Shadow);
         (view._desktopCancelButton, view._desktopUnlockButton) = TwoButtons(d.panel.Transform, 1f, ("CancelButton", ButtonColor.Red, "close"), ("UnlockButton", ButtonColor.Green, "video"));
         (view._mobileCancelButton, view._mobileUnlockButton) = TwoButtons(m.panel.Transform, DialogKit.PHONE, ("CancelButton", ButtonColor.Red, "close"), ("UnlockButton", ButtonColor.Green, "video"));
+        view._desktopUnlockButton.IsDefaultFocus = view._mobileUnlockButton.IsDefaultFocus = true;
         return ScreenKit.Finish(root);
     }
 
@@ -83,6 +85,7 @@ internal static class PlayDialogLayouts
         (view._mobileErrorText, view._mobileErrorShadow, view._mobileErrorMessageText, view._mobileErrorMessageShadow) = (m.title.Text, m.title.Shadow, m.message.Text, m.message.Shadow);
         view._desktopOkButton = DialogKit.IconButton("OkButton", d.panel.Transform, ButtonColor.Green, "check", ScreenKit.Bottom, new Vector2(0f, 50f), 150f);
         view._mobileOkButton = DialogKit.IconButton("OkButton", m.panel.Transform, ButtonColor.Green, "check", ScreenKit.Bottom, new Vector2(0f, 50f * DialogKit.PHONE), 150f * DialogKit.PHONE);
+        view._desktopOkButton.IsDefaultFocus = view._mobileOkButton.IsDefaultFocus = true;
         return ScreenKit.Finish(root);
     }
 
@@ -93,6 +96,7 @@ internal static class PlayDialogLayouts
         var p = MessagePanel(window, "Window", new Vector2(700f, 640f), 1.1f, LanguagesData.REWARD_ENGLISH, LanguagesData.REWARD_MESSAGE_ENGLISH, "star");
         (view._rewardText, view._rewardShadow, view._rewardMessageText, view._rewardMessageShadow) = (p.title.Text, p.title.Shadow, p.message.Text, p.message.Shadow);
         view._okButton = DialogKit.IconButton("OkButton", p.panel.Transform, ButtonColor.Green, "check", ScreenKit.Bottom, new Vector2(0f, 55f), 165f);
+        view._okButton.IsDefaultFocus = true;
         return ScreenKit.Finish(root);
     }
 

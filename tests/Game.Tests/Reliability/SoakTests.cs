@@ -1,0 +1,42 @@
+using System.Globalization;
+using Morvane.Bench;
+using Morvane.Engine.Ads;
+using Morvane.Engine.Input;
+using Morvane.Engine.UI;
+using Morvane.Game.Tests.Screens;
+
+namespace Morvane.Game.Tests.Reliability;
+
+/// <summary>Seeded monkey play of the real game, and the stuck states it found.</summary>
+public class SoakTests
+{
+    [Fact]
+    public void Twenty_minutes_of_seeded_monkey_play_end_with_no_exception_error_or_stuck_state()
+    {
+        var work = GameProcess.TempDir("soak");
+        var r = Soak.Run(GameProcess.GameDll, minutes: 20, seed: 11, work, seededProgress: true);
+
+        Assert.True(r.ExitCode == 0 && r.Exceptions == 0 && r.Errors == 0 && r.Stuck == 0,
+            $"exit {r.ExitCode}, {r.Exceptions} exception(s), {r.Errors} error(s), {r.Stuck} stuck:\n{string.Join("\n", r.ErrorLines)}");
+        // It played through the menus into several levels, and told how memory went every minute.
+        Assert.True(r.Levels.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length >= 3, "levels played: " + r.Levels);
+        Assert.Contains("MainScreenView", r.Windows);
+        Assert.Equal(20, r.Memory.Count);
+    }
+
+    [Fact]
+    public void A_hit_with_the_cursor_locked_presses_no_button_beneath_it()
+    {
+        var (h, levelManager) = ScreenDriver.InLevel(3, GameplayType.Level);
+        using var _ = h;
+        Assert.True(InputModule.Current.Mouse.CursorLocked);
+        // The hidden cursor happens to rest on the gameplay screen's skip button.
+        var skip = h.Window<GameplayScreenView>().Shown<Button>("SkipButton");
+        var c = UIRect.Of(skip.SceneObject).WorldRect.Center;
+        h.Play(string.Create(CultureInfo.InvariantCulture, $"click {c.X:0} {c.Y:0}"));
+        h.Seconds(0.5f);
+
+        Assert.Null(h.Runtime.GetModule<AdvertisingStandIn>().Card);
+        Assert.Equal((3, MenuState.Gameplay), (levelManager.LevelIndex, levelManager.MenuState));
+    }
+}
