@@ -15,8 +15,11 @@ public sealed partial class RaylibGraphics : IGraphics
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
 
+    private readonly List<Texture> _textureReleases = new();
+
     public void BeginFrame(Color clear)
     {
+        DrainTextureReleases();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
     }
@@ -111,6 +114,8 @@ public sealed partial class RaylibGraphics : IGraphics
             texture.DeviceVersion = texture.Version;
             return old;
         }
+        // Pixels let go after an earlier upload whose device copy was then freed: nothing left to upload.
+        if (!texture.HasPixels) return WhiteTexture();
         Texture2D t;
         fixed (Color32* p = texture.Pixels)
         {
@@ -131,6 +136,20 @@ public sealed partial class RaylibGraphics : IGraphics
         _uploaded.Add(texture);
         if (!texture.KeepPixelsAfterUpload) texture.ReleasePixels();
         return t;
+    }
+
+    private void DrainTextureReleases()
+    {
+        Texture.DrainReleases(_textureReleases);
+        for (int i = 0; i < _textureReleases.Count; i++)
+        {
+            var t = _textureReleases[i];
+            if (t.DeviceHandle is Texture2D rl) Raylib.UnloadTexture(rl);
+            t.DeviceHandle = null;
+            t.DeviceVersion = -1;
+            _uploaded.Remove(t);
+        }
+        _textureReleases.Clear();
     }
 
     public void Dispose()
