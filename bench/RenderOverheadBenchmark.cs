@@ -59,6 +59,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         var path = CameraPath.For(kind, index, camera.FieldOfView);
         var bare = BareScene.Capture(module, graphics);
         var sky = camera.BackgroundColor;
+        if (args.Contains("--one-clear")) camera.ClearFlags = CameraClear.DepthOnly;
 
         var ours = new List<double>(frames);
         var theirs = new List<double>(frames);

@@ -17,21 +17,37 @@ public sealed partial class RaylibGraphics : IGraphics
 
     private readonly List<Texture> _textureReleases = new();
 
+    // The frame's clear waits for the first thing drawn: when that is a 3D scene that clears to its own colour,
+    // the screen is cleared once, not twice (a software renderer pays for every pixel of each clear).
+    private Color _frameClear;
+    private bool _clearPending;
+
     public void BeginFrame(Color clear)
     {
         DrainTextureReleases();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(clear));
+        _frameClear = clear;
+        _clearPending = true;
+    }
+
+    /// <summary>Clears to the frame's colour if nothing has been drawn since the frame began.</summary>
+    private void ClearIfPending()
+    {
+        if (!_clearPending) return;
+        _clearPending = false;
+        Raylib.ClearBackground(ToRl(_frameClear));
     }
 
     public void EndFrame()
     {
+        ClearIfPending();
         while (_clips.Count > 0) PopClip();
     }
 
     /// <summary>Keeps a copy of the finished frame for <see cref="SaveScreenshot"/> (before the buffers swap).</summary>
     public void CaptureFrame()
     {
+        ClearIfPending();
         if (_hasLastFrame) Raylib.UnloadImage(_lastFrame);
         // Draw calls are batched until the frame ends: flush them before reading the pixels back.
         Rlgl.DrawRenderBatchActive();
@@ -57,6 +73,7 @@ public sealed partial class RaylibGraphics : IGraphics
 
     public void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint)
     {
+        ClearIfPending();
         var c = ToRl(tint);
         if (texture is null)
         {
