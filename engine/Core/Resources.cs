@@ -71,6 +71,15 @@ public static class Resources
         return obj;
     }
 
+    /// <summary>
+    /// Forgets the asset built for <paramref name="path"/> (its registration stays: the next load builds it again), so
+    /// what only it held can be collected. True when one was cached.
+    /// </summary>
+    public static bool Unload(string path) => _loaded.Remove(path);
+
+    /// <summary>The asset at <paramref name="path"/> if it has been built, without building it.</summary>
+    public static object? Cached(string path) => _loaded.TryGetValue(path, out var o) ? o : null;
+
     /// <summary>Forgets every cached asset (a new runtime starts clean; registrations stay).</summary>
     internal static void Reset() => _loaded.Clear();
 
