@@ -57,6 +57,7 @@ internal static class Cloner
         {
             if (comp.IsDestroyed) continue;
             var copy = (Component)_memberwiseClone.Invoke(comp, null)!;
+            copy.TakeNewInstanceId();
             copy.ResetRuntimeState();
             copy.SceneObject = dst;
             map[comp] = copy;

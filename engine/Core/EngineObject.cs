@@ -8,7 +8,13 @@ public abstract class EngineObject
 {
     private static int _nextId;
 
-    public int InstanceId { get; } = Interlocked.Increment(ref _nextId);
+    public int InstanceId { get; private set; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>
+    /// A copy made field by field (a component cloned from a template) is another object: it gets an id of its own,
+    /// or it would share its original's trigger pairs, ignored pairs and hash.
+    /// </summary>
+    internal void TakeNewInstanceId() => InstanceId = Interlocked.Increment(ref _nextId);
 
     public virtual string Name { get; set; } = "";
 

@@ -133,6 +133,32 @@ public class TriggerTests
     }
 
     [Fact]
+    public void TwoClonesOfOneTriggerEachReportABodyWalkingFromOneIntoTheOther()
+    {
+        using var rt = new Runtime();
+        var template = SceneObject.CreateTemplate("Pad");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2);
+        box.IsTrigger = true;
+        template.AddComponent<ContactLog>();
+        var west = SceneObject.Instantiate(template, null, new Vector3(-1.2f, 0, 0), Quaternion.Identity, true);
+        var east = SceneObject.Instantiate(template, null, new Vector3(1.2f, 0, 0), Quaternion.Identity, true);
+        var probe = Box(new Vector3(-1.5f, 0, 0), new Vector3(0.5f), "Probe");
+        var body = probe.SceneObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        rt.Step(2);
+
+        // Through the overlap of both pads and out of the first: each one hears its own enter and exit.
+        body.MovePosition(Vector3.Zero);
+        rt.Step(2);
+        body.MovePosition(new Vector3(1.5f, 0, 0));
+        rt.Step(2);
+
+        Assert.Equal("Enter:Probe Stay:Probe Exit:Probe", west.GetComponent<ContactLog>()!.Summary());
+        Assert.Equal("Enter:Probe Stay:Probe", east.GetComponent<ContactLog>()!.Summary());
+    }
+
+    [Fact]
     public void ChildCollidersOfARigidBodyReportToTheBodysObjectToo()
     {
         using var rt = new Runtime();
