@@ -69,6 +69,22 @@ public sealed class AllocTraceBenchmark : IBenchmark
         host.Open(rt);
         GameBoot.Start(rt, options);
 
+        // Who allocated during play: every callback the frame runs reports its bytes.
+        // Keyed without formatting, so the probe itself allocates nothing once a key is known.
+        var byWho = new Dictionary<(Type type, string where), (long bytes, int calls)>();
+        bool inPlay = false;
+        Runtime.AllocationProbe = (who, bytes) =>
+        {
+            if (!inPlay) return;
+            var key = who switch
+            {
+                Component c => (c.GetType(), c.SceneObject.Name),
+                Routine r => (r.Owner.GetType(), "a routine"),
+                _ => (who.GetType(), "")
+            };
+            var (b, n) = byWho.GetValueOrDefault(key);
+            byWho[key] = (b + bytes, n + 1);
+        };
         int frame = 0, playFrames = 0, allocatingFrames = 0;
         long last = GC.GetAllocatedBytesForCurrentThread(), playBytes = 0;
         var worst = new List<(int frame, long bytes)>();
@@ -80,6 +96,7 @@ public sealed class AllocTraceBenchmark : IBenchmark
             frame++;
             bool loading = cover.IsLoading();
             sampler.Recording = !loading;
+            inPlay = !loading;
             if (loading) return;
             playFrames++;
             playBytes += bytes;
@@ -88,11 +105,15 @@ public sealed class AllocTraceBenchmark : IBenchmark
             worst.Add((frame, bytes));
         };
         host.Run(rt);
+        Runtime.AllocationProbe = null;
         host.Close(rt);
 
         worst.Sort((a, b) => b.bytes.CompareTo(a.bytes));
         Console.WriteLine($"{playFrames} frames of play, {allocatingFrames} of them allocated; {playBytes} bytes in all");
         foreach (var (f, b) in worst.Take(15)) Console.WriteLine($"  frame {f}: {b} bytes");
+        Console.WriteLine("callbacks that allocated during play (bytes, calls):");
+        foreach (var ((type, where), (b, n)) in byWho.OrderByDescending(p => p.Value.bytes).Take(25))
+            Console.WriteLine($"  {b,10} {n,6}  {type.Name}{(where.Length > 0 ? $" on '{where}'" : "")}");
         Console.WriteLine("sampled allocations by type:");
         foreach (var (type, n) in sampler.Types.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"  {n,5}  {type}");
         Console.WriteLine($"alloc-trace: {(playFrames == 0 ? 0 : playBytes / (double)playFrames):0.0} B/frame");

@@ -63,6 +63,7 @@ public static class Program
             InputScript = script
         });
         host.Stats.IsLoading = new RunReport.CoverWatch().IsLoading;
+        GameBoot.StartEarlyWork();
         try
         {
             host.Open(runtime);

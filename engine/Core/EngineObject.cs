@@ -10,10 +10,7 @@ public abstract class EngineObject
 
     public int InstanceId { get; private set; } = Interlocked.Increment(ref _nextId);
 
-    /// <summary>
-    /// A copy made field by field (a component cloned from a template) is another object: it gets an id of its own,
-    /// or it would share its original's trigger pairs, ignored pairs and hash.
-    /// </summary>
+    /// <summary>A copied object is a new object: it must not share its original's identity (physics pairs, hashing).</summary>
     internal void TakeNewInstanceId() => InstanceId = Interlocked.Increment(ref _nextId);
 
     public virtual string Name { get; set; } = "";

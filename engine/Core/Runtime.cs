@@ -108,8 +108,10 @@ public sealed class Runtime : IDisposable
             for (int i = 0; i < _modules.Count; i++)
             {
                 var m = _modules[i];
+                long probe = ProbeStart();
                 try { m.FixedStep(c.FixedDeltaTime); }
                 catch (Exception e) { Report(e, m); }
+                ProbeEnd(m, probe);
             }
             StepRoutines(true);
             c.InFixedStep = false;
@@ -134,9 +136,27 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _modules.Count; i++)
         {
             var m = _modules[i];
+            long probe = ProbeStart();
             try { m.Render(Graphics); }
             catch (Exception e) { Report(e, m); }
+            ProbeEnd(m, probe);
         }
+    }
+
+    /// <summary>
+    /// Diagnostics (the alloc-trace bench): when set, told after every component, module and routine callback of
+    /// the frame that allocated managed memory, with the bytes. Null in the game: the frame then checks it and nothing more.
+    /// </summary>
+    public static Action<object, long>? AllocationProbe { get; set; }
+
+    internal static long ProbeStart() => AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+
+    internal static void ProbeEnd(object who, long start)
+    {
+        var probe = AllocationProbe;
+        if (probe is null) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (bytes > 0) probe(who, bytes);
     }
 
     // A switch rather than a delegate per call keeps the frame free of allocations.
@@ -145,6 +165,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _modules.Count; i++)
         {
             var m = _modules[i];
+            long probe = ProbeStart();
             try
             {
                 switch (phase)
@@ -155,6 +176,7 @@ public sealed class Runtime : IDisposable
                 }
             }
             catch (Exception e) { Report(e, m); }
+            ProbeEnd(m, probe);
         }
     }
 
@@ -190,6 +212,7 @@ public sealed class Runtime : IDisposable
         {
             var comp = list[i];
             if (comp is null || !comp.Started) continue;
+            long probe = ProbeStart();
             try
             {
                 switch (kind)
@@ -200,6 +223,7 @@ public sealed class Runtime : IDisposable
                 }
             }
             catch (Exception e) { Report(e, comp); }
+            ProbeEnd(comp, probe);
         }
     }
 
@@ -217,7 +241,10 @@ public sealed class Runtime : IDisposable
                 if (r.LastFrame == frame) continue;
                 r.LastFrame = frame;
             }
-            if (!r.Step(Clock, fixedPhase))
+            long probe = ProbeStart();
+            bool running = r.Step(Clock, fixedPhase);
+            ProbeEnd(r, probe);
+            if (!running)
             {
                 anyDone = true;
                 r.Owner.Routines?.Remove(r);

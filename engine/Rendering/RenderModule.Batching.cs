@@ -50,9 +50,9 @@ public sealed partial class RenderModule
         }
     }
 
-    private readonly Dictionary<long, BatchGroup> _groups = new();
-    private readonly Stack<BatchGroup> _spareGroups = new();
-    private readonly List<long> _idleGroups = new();
+    private readonly Dictionary<long, BatchGroup> _groups = new(64);
+    private readonly Stack<BatchGroup> _spareGroups = new(64);
+    private readonly List<long> _idleGroups = new(64);
     private int _frame;
 
     private static bool Batchable(Mesh mesh, Material material, int lightmap)

@@ -36,6 +36,13 @@ public sealed class Canvas : Component
     }
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
     public Vector2 ReferenceResolution { get; set; } = DEFAULT_REFERENCE;
+
+    /// <summary>
+    /// The reference while the window is taller than wide (a phone held upright), or null to keep
+    /// <see cref="ReferenceResolution"/>: with 1080 × 1920 a tall screen keeps the landscape's pixels per unit, and
+    /// layouts rearrange for it (see <see cref="OrientationLayout"/>) instead of drawing the landscape one shrunk.
+    /// </summary>
+    public Vector2? PortraitReferenceResolution { get; set; }
     public float ConstantScale { get; set; } = 1f;
 
     /// <summary>Registration order, to keep canvases of equal sort order stable.</summary>
@@ -66,7 +73,7 @@ public sealed class Canvas : Component
 
     public float ScaleFor(float width, float height)
     {
-        var r = ReferenceResolution;
+        var r = PortraitReferenceResolution is { } tall && height > width ? tall : ReferenceResolution;
         float s = ScaleMode switch
         {
             CanvasScaleMode.MatchWidth => width / r.X,

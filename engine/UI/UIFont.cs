@@ -25,6 +25,8 @@ public sealed class UIFont
     private readonly FontAtlas?[] _atlases = new FontAtlas?[_ladder.Length];
     // Atlases read on the CPU (pictures of text painted at start-up): they keep their pixels, and go when asked.
     private readonly FontAtlas?[] _paintAtlases = new FontAtlas?[_ladder.Length];
+    // Sizes being rasterised on a worker while the nearest built size stands in.
+    private readonly bool[] _building = new bool[_ladder.Length];
     private readonly int _fallback;
     private FontAtlas? _emptyAtlas;
 
@@ -189,7 +191,54 @@ public sealed class UIFont
         lock (_gate)
         {
             if (onCpu) return _paintAtlases[i] ??= BuildAtlas(_ladder[i], keepPixels: true);
-            return _atlases[i] ??= BuildAtlas(_ladder[i], keepPixels: false);
+            if (_atlases[i] is { } ready) return ready;
+            // A new size mid-play (a window opened, text grown) would stall the frame while it is rasterised: the
+            // nearest size already built draws it, scaled, until the right one is ready.
+            var standIn = NearestBuilt(i);
+            if (standIn is null) return _atlases[i] = BuildAtlas(_ladder[i], keepPixels: false);
+            if (!_building[i])
+            {
+                _building[i] = true;
+                StartBuilding(i);
+            }
+            return standIn;
+        }
+    }
+
+    // Apart from the drawing path: a lambda there would make every call allocate its closure.
+    private void StartBuilding(int i) => ThreadPool.QueueUserWorkItem(_ => BuildInBackground(i));
+
+    private FontAtlas? NearestBuilt(int i)
+    {
+        // Larger first: glyphs drawn smaller stay sharp.
+        for (int d = 1; d < _ladder.Length; d++)
+        {
+            if (i + d < _ladder.Length && _atlases[i + d] is { } up) return up;
+            if (i - d >= 0 && _atlases[i - d] is { } down) return down;
+        }
+        return null;
+    }
+
+    private void BuildInBackground(int i)
+    {
+        FontAtlas? atlas = null;
+        try { atlas = BuildAtlas(_ladder[i], keepPixels: false); }
+        catch (Exception e) when (e is InvalidDataException) { EngineLog.Error($"[UIFont] {e.Message}"); }
+        lock (_gate)
+        {
+            if (atlas is not null) _atlases[i] ??= atlas;
+            _building[i] = false;
+        }
+    }
+
+    /// <summary>Builds the drawing atlases for these pixel sizes now rather than on first draw.</summary>
+    public void Preload(params float[] pixelSizes)
+    {
+        foreach (var s in pixelSizes)
+        {
+            int i = 0;
+            while (i < _ladder.Length - 1 && _ladder[i] < s * 0.95f) i++;
+            lock (_gate) _atlases[i] ??= BuildAtlas(_ladder[i], keepPixels: false);
         }
     }
 
@@ -199,11 +248,6 @@ public sealed class UIFont
         lock (_gate) Array.Clear(_paintAtlases);
     }
 
-    /// <summary>Builds the atlases for these pixel sizes now rather than on first draw.</summary>
-    public void Preload(params float[] pixelSizes)
-    {
-        foreach (var s in pixelSizes) AtlasFor(s);
-    }
 
     private unsafe void ReadMetrics()
     {

@@ -65,8 +65,10 @@ public sealed class UIModule : EngineModule
                 FocusFrame.Draw(g, it.Rect, it.PixelsPerUnit.X, it.Alpha);
                 continue;
             }
+            long probe = Runtime.ProbeStart();
             try { it.Graphic.Draw(g, new UIDrawContext(it.Rect, it.PixelsPerUnit, it.Alpha)); }
             catch (Exception e) { Runtime.Report(e, it.Graphic); }
+            Runtime.ProbeEnd(it.Graphic, probe);
         }
         if (clip >= 0) g.PopClip();
         DebugLabels.Draw(g);
@@ -118,6 +120,7 @@ public sealed class UIModule : EngineModule
     /// <summary>Lays every canvas out again at the current window size.</summary>
     public void Rebuild()
     {
+        OrientationLayout.ApplyAll();
         _items.Clear();
         _clips.Clear();
         if (!_sorted)

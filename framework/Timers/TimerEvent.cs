@@ -15,9 +15,25 @@ public sealed class TimerEvent : Component
     private static Runtime? _instanceRuntime;
 
     private float _deltaTime;
+    // The handlers as a list rather than a multicast delegate: timers start and stop all the time, and every change
+    // of a multicast delegate allocates a new one. Each tick runs over a copy, as a delegate's invocation would.
+    private readonly List<Action<float>> _handlers = new();
+    private Action<float>?[] _ticking = new Action<float>?[16];
 
     /// <summary>Raised once per frame with the scaled frame time; running timers are subscribed in the order they started.</summary>
-    public event Action<float>? TimerUpdatedEvent;
+    public event Action<float>? TimerUpdatedEvent
+    {
+        add
+        {
+            if (value is not null) _handlers.Add(value);
+        }
+        remove
+        {
+            if (value is null) return;
+            int i = _handlers.LastIndexOf(value);
+            if (i >= 0) _handlers.RemoveAt(i);
+        }
+    }
 
     public static TimerEvent Instance
     {
@@ -43,6 +59,15 @@ public sealed class TimerEvent : Component
     protected override void Update()
     {
         _deltaTime = Time.DeltaTime;
-        TimerUpdatedEvent?.Invoke(_deltaTime);
+        int n = _handlers.Count;
+        if (n == 0) return;
+        if (_ticking.Length < n) _ticking = new Action<float>?[Math.Max(n, _ticking.Length * 2)];
+        _handlers.CopyTo(_ticking);
+        for (int i = 0; i < n; i++)
+        {
+            var handler = _ticking[i]!;
+            _ticking[i] = null;
+            handler(_deltaTime);
+        }
     }
 }

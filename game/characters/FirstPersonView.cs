@@ -118,12 +118,26 @@ public sealed class FirstPersonView : Component
         ResetSteps();
     }
 
-    /// <summary>The player's field of view on the first-person rig; the hand keeps its own, so it never stretches.</summary>
+    /// <summary>
+    /// The player's field of view on the first-person rig; the hand keeps its own, so it never stretches. The setting
+    /// is the height of the view on a screen wider than tall; on one held upright it is kept across the width instead,
+    /// so turning a phone does not narrow the view to a slit.
+    /// </summary>
     public void ApplyFieldOfView()
     {
         var rig = _levelManager?.CameraAssets?._virtualCamera;
         var storage = Bound.Find<StorageSystem>();
-        if (rig is not null && storage is not null) rig.FieldOfView = storage.FieldOfView;
+        float aspect = Runtime.HasCurrent ? (float)Runtime.Current.Graphics.Width / Math.Max(1, Runtime.Current.Graphics.Height) : 1f;
+        if (rig is not null && storage is not null) rig.FieldOfView = VerticalFieldOfView(storage.FieldOfView, aspect);
+        if (_viewModelCamera is not null) _viewModelCamera.FieldOfView = VerticalFieldOfView(VIEW_MODEL_FIELD_OF_VIEW, aspect);
+    }
+
+    /// <summary>The vertical angle that shows <paramref name="degrees"/> across the narrower side of the screen.</summary>
+    public static float VerticalFieldOfView(float degrees, float aspect)
+    {
+        if (aspect >= 1f || aspect <= 0f) return degrees;
+        float half = MathF.Atan(MathF.Tan(degrees * MathX.Deg2Rad * 0.5f) / aspect);
+        return MathF.Min(2f * half * MathX.Rad2Deg, 120f);
     }
 
     protected override void OnDisable() => SetFollowOffset(Vector3.Zero);
@@ -136,6 +150,13 @@ public sealed class FirstPersonView : Component
         if (_cameraTransform is null) return;
         _previousEye = _currentEye = DrawnEyePosition = _cameraTransform.Position;
         _hasSteps = true;
+    }
+
+    /// <summary>Carried by a moving platform: the steps so far move along, so the glide covers the player's own motion only.</summary>
+    public void Carry(Vector3 translation)
+    {
+        _previousEye += translation;
+        _currentEye += translation;
     }
 
     // Runs after the player's own step (it is added to the template after it).
@@ -156,6 +177,8 @@ public sealed class FirstPersonView : Component
     protected override void LateUpdate()
     {
         if (_cameraTransform is null) return;
+        // The window may be resized or turned at any time.
+        ApplyFieldOfView();
         var eye = _cameraTransform.Position;
         // Moved outside a step (reload, teleport by a script): start over from here.
         if (Vector3.DistanceSquared(eye, _currentEye) > _SNAP_DISTANCE * _SNAP_DISTANCE) ResetSteps();

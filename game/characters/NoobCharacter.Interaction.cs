@@ -293,6 +293,13 @@ public sealed partial class NoobCharacter
 
     // --- What items report back ------------------------------------------------------------------------------
 
+    /// <summary>A coin was taken: stored for a story level only (a challenge has no coin slots of its own).</summary>
+    internal void TakeCoin(int number)
+    {
+        if (_levelManager is { GameplayType: GameplayType.Level }) _storageSystem?.AddCoin(_levelManager.LevelIndex, number);
+        GameplayHud.ShowCoinIcon(number);
+    }
+
     private void OnInteractCallbak(int index, int number)
     {
         switch (index)
@@ -302,8 +309,7 @@ public sealed partial class NoobCharacter
                 GameplayHud.ShowKeyIcon();
                 break;
             case Indexes.COIN:
-                if (_levelManager is not null) _storageSystem?.AddCoin(_levelManager.LevelIndex, number);
-                GameplayHud.ShowCoinIcon(number);
+                TakeCoin(number);
                 break;
             case Indexes.DOOR:
                 GameplayHud.SetHideState();

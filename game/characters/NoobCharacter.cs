@@ -238,6 +238,8 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         if (_characterController is null) return;
         _characterController.Transform.Position += translation;
         Physics.SyncTransforms();
+        // The platform is drawn where its step put it: the view rides along whole and glides only its own motion.
+        View?.Carry(translation);
     }
 
     /// <summary>Sent through a portal to its exit.</summary>
@@ -246,7 +248,11 @@ public sealed partial class NoobCharacter : Component, IControllable, IDamagable
         if (_characterController is null) return;
         _characterController.Transform.SetPositionAndRotation(target.Position, target.Rotation);
         Physics.SyncTransforms();
+        View?.ResetSteps();
     }
+
+    private FirstPersonView? _view;
+    private FirstPersonView? View => _view ??= GetComponent<FirstPersonView>();
 
     /// <summary>Removes the player (end of the level, a new build).</summary>
     public void Destroy()

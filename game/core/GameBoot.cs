@@ -12,6 +12,16 @@ namespace Morvane.Game;
 /// <summary>Registers the build list and the templates, applies the command line, then opens the start-up scene.</summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// The work that needs no window and no scene, started on worker threads as early as possible (before the window
+    /// opens): the interface atlases and the synthesized sounds.
+    /// </summary>
+    public static void StartEarlyWork()
+    {
+        ArtPrewarm.Start();
+        GameSounds.Prewarm();
+    }
+
     public static void Start(Runtime rt, GameOptions options)
     {
         // A process may run the game more than once (tests): start from a clean slate.
@@ -32,12 +42,10 @@ public static class GameBoot
             AdsAnswer.None => AdFill.NoFill,
             _ => AdFill.Ok
         };
-        GameSounds.Prewarm();
-        // The interface atlases build on worker threads while the start-up scene loads.
-        GameSprites.Prewarm();
-        CaptionPictures.Prewarm();
+        StartEarlyWork();
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
+        MenuContent.IsPhoneLayout = options.Phone;
         RegisterTemplates();
         DebugSession.Start(rt, options);
         if (options.Camera is { } pose) AddFreeCamera(rt, pose);

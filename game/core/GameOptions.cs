@@ -160,7 +160,7 @@ public sealed class GameOptions
         var parts = v.Split(',');
         var nums = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out nums[i]) || !float.IsFinite(nums[i]))
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out nums[i]) || !float.IsFinite(nums[i]) || MathF.Abs(nums[i]) > 100_000f)
                 throw new OptionException($"--camera takes X,Y,Z,YAW,PITCH (five numbers), not '{v}'.");
         if (nums.Length != 5) throw new OptionException($"--camera takes X,Y,Z,YAW,PITCH (five numbers), not '{v}'.");
         return new CameraPose(new Vector3(nums[0], nums[1], nums[2]), nums[3], nums[4]);

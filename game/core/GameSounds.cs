@@ -8,13 +8,14 @@ namespace Morvane.Game;
 /// </summary>
 public static class GameSounds
 {
-    // The music takes a few hundred milliseconds to render: it is made on a worker and starts once it is there.
+    // Rendered on workers (the music takes a few hundred milliseconds, the jingles tens): nothing at start-up
+    // waits for them, and each sounds once it is there, long before it is first played.
     private static readonly Lazy<AudioClip> _menuMusic = new(() => AudioClip.Deferred("MenuMusic", MakeMenuMusic));
     private static readonly Lazy<AudioClip> _gameplayMusic = new(() => AudioClip.Deferred("GameplayMusic", MakeGameplayMusic));
-    private static readonly Lazy<AudioClip> _defeat = new(MakeDefeat);
-    private static readonly Lazy<AudioClip> _victory = new(MakeVictory);
-    private static readonly Lazy<AudioClip> _button = new(MakeButton);
-    private static readonly Lazy<AudioClip> _closed = new(MakeClosed);
+    private static readonly Lazy<AudioClip> _defeat = new(() => AudioClip.Deferred("Defeat", MakeDefeat));
+    private static readonly Lazy<AudioClip> _victory = new(() => AudioClip.Deferred("Victory", MakeVictory));
+    private static readonly Lazy<AudioClip> _button = new(() => AudioClip.Deferred("Button", MakeButton));
+    private static readonly Lazy<AudioClip> _closed = new(() => AudioClip.Deferred("Closed", MakeClosed));
 
     public static AudioClip MenuMusic => _menuMusic.Value;
     public static AudioClip GameplayMusic => _gameplayMusic.Value;
@@ -23,11 +24,15 @@ public static class GameSounds
     public static AudioClip Button => _button.Value;
     public static AudioClip Closed => _closed.Value;
 
-    /// <summary>Starts rendering the music on worker threads, so the first menu does not wait for it.</summary>
+    /// <summary>Starts rendering the music and the shared sounds on worker threads, so the first menu does not wait for them.</summary>
     public static void Prewarm()
     {
         _ = _menuMusic.Value;
         _ = _gameplayMusic.Value;
+        _ = _defeat.Value;
+        _ = _victory.Value;
+        _ = _button.Value;
+        _ = _closed.Value;
     }
 
     // A calm, bouncy tune in C major: soft square lead, triangle bass, light percussion. 100 bpm × 64 beats = 38.4 s.

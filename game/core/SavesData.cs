@@ -60,6 +60,7 @@ public static class SavesData
         // 7 is the mark that every challenge is finished.
         [Keys.UNLOCKED_CHALLENGE_INDEX] = (1, Indexes.CHALLENGE_VICTORY),
         [Keys.NEW_CHALLENGES] = (0, Pages.CHALLENGES_COUNT),
+        [Keys.FIELD_OF_VIEW] = (Range.FIELD_OF_VIEW_MIN, Range.FIELD_OF_VIEW_MAX),
     };
 
     public static class Language

@@ -17,10 +17,10 @@ public sealed partial class StorageSystem : Component
     public const float RETRY_SECONDS = 5f;
 
     private LevelManager? _levelManager;
-    private SaveNotice? _notice;
     private Preferences? _announcedStore;
     private bool _announcedSaveProblem;
     private float _retryIn = RETRY_SECONDS;
+    private bool _languageWasStored;
     // A value read at start could not be used as it was (set by the readers, shown once by Initialize).
     private static bool _repairedValues;
 
@@ -40,8 +40,6 @@ public sealed partial class StorageSystem : Component
 
     public static StorageSystem CreateInstance() => SystemTemplates.Create<StorageSystem>(Constants.STORAGE_SYSTEM_TEMPLATE_PATH);
 
-    /// <summary>The strip that tells the player about save trouble (null until there has been some).</summary>
-    public SaveNotice? Notice => _notice;
 
     public void Initialize(LevelManager? levelManager)
     {
@@ -63,12 +61,7 @@ public sealed partial class StorageSystem : Component
         else if (_repairedValues) ShowNotice(SaveNotice.Kind.Repaired);
     }
 
-    private void ShowNotice(SaveNotice.Kind kind)
-    {
-        if (!IsAlive) return;
-        _notice ??= SaveNotice.Create(Transform);
-        _notice.Show(kind, Language);
-    }
+    private void ShowNotice(SaveNotice.Kind kind) => Notice.Shared.Show(SaveNotice.TextOf(kind, Language));
 
     protected override void Update()
     {
@@ -249,7 +242,8 @@ public sealed partial class StorageSystem : Component
     private void FirstRun()
     {
         if (!IsFirstSession) return;
-        SetLanguage(ChooseLanguage(FirstRunLanguageOverride ?? Application.SystemLanguage));
+        // A save that lost its first-run mark but still holds a language keeps the player's choice.
+        if (!_languageWasStored) SetLanguage(ChooseLanguage(FirstRunLanguageOverride ?? Application.SystemLanguage));
         IsFirstSession = false;
         Set(SavesData.Keys.IS_FIRST_SESSION, BoolText(false));
     }
@@ -323,10 +317,12 @@ public sealed partial class StorageSystem : Component
         Preferences.Current.SetString(full, usableText);
     }
 
-    private static string ReadLanguage()
+    private string ReadLanguage()
     {
+        _languageWasStored = Preferences.Current.HasKey(SavesData.PREFIX + SavesData.Keys.LANGUAGE);
         var text = GetPref(SavesData.Keys.LANGUAGE, SavesData.Default.LANGUAGE);
         if (text is SavesData.Language.ENGLISH or SavesData.Language.RUSSIAN) return text;
+        _languageWasStored = false;
         return Damaged(SavesData.Keys.LANGUAGE, text, SavesData.Default.LANGUAGE, SavesData.Default.LANGUAGE);
     }
 

@@ -368,6 +368,7 @@ public abstract class EnemyCharacter : Component, IEnemyCharacter, IDamagable, I
     /// <summary>Health reached zero: the enemy stops where it is; its death follows at the end of the frame.</summary>
     protected void SetDamageState()
     {
+        Log.Print($"[{GetType().Name}] '{Name}' is down.", this);
         _state = ZombieState.Damage;
         if (_animator is not null) _animator.Enabled = false;
         if (_navigationAgent is not null) _navigationAgent.Enabled = false;

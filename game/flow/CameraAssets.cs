@@ -26,6 +26,7 @@ public sealed class CameraAssets : Component, IAssets
     private State _state;
     private int _levelIndex;
     private Action? _interstitialCompletedHandler;
+    private MenuCameraPoint? _menuMark;
 
     /// <summary>The rendering camera; the gameplay screen projects hit marks with it.</summary>
     public Camera? _gameCamera;
@@ -70,8 +71,18 @@ public sealed class CameraAssets : Component, IAssets
     {
         var level = levelManager.LevelAssets?.Level;
         var mark = level is null ? null : level.GetComponentInChildren<MenuCameraPoint>();
+        _menuMark = mark;
         if (mark is null || _menuLevelCamera is null) return;
-        _menuLevelCamera.Transform.SetPositionAndRotation(mark.Transform.Position, mark.Transform.Rotation);
+        AimMenuCamera();
+    }
+
+    // The window may turn or change shape while the menu shows: the figure keeps its place beside the buttons.
+    private void AimMenuCamera()
+    {
+        if (_menuMark is null || _menuLevelCamera is null) return;
+        float fov = _menuLevelCamera.GetComponent<VirtualCamera>()?.FieldOfView ?? 60f;
+        float aspect = _gameCamera is not null ? _gameCamera.Aspect : 16f / 9f;
+        _menuLevelCamera.Transform.SetPositionAndRotation(_menuMark.Transform.Position, _menuMark.Aim(fov, aspect));
     }
 
     public void EndLevel()
@@ -85,6 +96,7 @@ public sealed class CameraAssets : Component, IAssets
 
     protected override void Update()
     {
+        if (_levelIndex == Indexes.MENU_LEVEL && _menuMark) AimMenuCamera();
         if (_state != State.End || _dollyCart is null || _dollyCart.Position < _DISTANCE) return;
         // Once: the cart stays past the mark for as long as the advertisement takes.
         _state = State.Exit;

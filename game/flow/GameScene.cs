@@ -61,6 +61,7 @@ public static class GameScene
         manager._touchControls = touch;
         managerObject.AddComponent<DesktopSession>()._isRestoringFullscreen = !options.Headless && !options.Fullscreen
             && options.Width == GameOptions.DEFAULT_WIDTH && options.Height == GameOptions.DEFAULT_HEIGHT;
+        manager._skipMenuBackdrop = options.Level is not null || options.Challenge is not null;
         managerObject.SetActive(true);
 
         if (options.Level is int level) LevelStart.Add(level, GameplayType.Level);

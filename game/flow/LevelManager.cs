@@ -22,6 +22,9 @@ public sealed partial class LevelManager : Component
     /// <summary>The phone layout's stick and buttons; set in the scene on phones.</summary>
     public TouchControls? _touchControls;
 
+    /// <summary>Set in the scene of a run that starts straight into a level (--level, --challenge): no menu backdrop is built on the way.</summary>
+    public bool _skipMenuBackdrop;
+
     private AdsSystem? _adsSystem;
     private StorageSystem? _storageSystem;
     private AudioSystem? _audioSystem;
@@ -101,7 +104,7 @@ public sealed partial class LevelManager : Component
     private void Initialize()
     {
         if (_isInitialized) return;
-        Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
+        if (!_skipMenuBackdrop) Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
         _isInitialized = true;
     }
 
@@ -132,6 +135,11 @@ public sealed partial class LevelManager : Component
         }
 
         _levelAssets?.Create(LevelIndex, GameplayType);
+        if (_levelAssets is not null && !_levelAssets.HasLevel && levelIndex != Indexes.MENU_LEVEL)
+        {
+            ReturnToMainMenu(levelIndex, gameplayType);
+            return;
+        }
         _characterAssets?.Create(LevelIndex, GameplayType);
         _cameraAssets?.Create(LevelIndex, GameplayType);
         _levelAssets?.Setup();
@@ -164,6 +172,22 @@ public sealed partial class LevelManager : Component
         TransitionWindow.Instance.TransitionOut(null);
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
         LevelBuildTimes.Record(levelIndex, gameplayType, started);
+    }
+
+    // The level could not be built (its file cannot be played; the log names what is wrong where): back to the main
+    // menu, where the player can choose again, instead of play in an empty scene.
+    private void ReturnToMainMenu(int levelIndex, GameplayType gameplayType)
+    {
+        EngineLog.Error($"[LevelManager] {(gameplayType == GameplayType.Challenge ? "Challenge" : "Level")} {levelIndex} could not be built; back to the main menu.");
+        _menuManager?.HideWindow<GameplayScreenView>();
+        _gameplayScreenView = null;
+        _gameplayScreenController = null;
+        bool russian = _storageSystem?.Language == SavesData.Language.RUSSIAN;
+        string what = gameplayType == GameplayType.Challenge ? (russian ? "Испытание" : "Challenge") : (russian ? "Уровень" : "Level");
+        Notice.Shared.Show(russian
+            ? $"{what} {levelIndex} не {(gameplayType == GameplayType.Challenge ? "загрузилось" : "загрузился")}: его файл повреждён. Возврат в главное меню."
+            : $"{what} {levelIndex} could not be loaded: its file is damaged. Back to the main menu.");
+        Create(Indexes.MENU_LEVEL, GameplayType.Level, MenuState.Loading, false);
     }
 
     private void ShowMainScreen()

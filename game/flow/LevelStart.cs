@@ -4,8 +4,9 @@ using Morvane.Framework;
 namespace Morvane.Game;
 
 /// <summary>
-/// --level N and --challenge N: once the menu backdrop stands, starts that level the way a screen does — cover the
-/// screen, then clear and build the level for play.
+/// --level N and --challenge N: starts that level the way a screen does — cover the screen, then clear and build the
+/// level for play. No menu backdrop is built on the way (the level manager is told so in the scene); when the
+/// screen is already covered (the splash's transition into the game scene) the level is built at once under it.
 /// </summary>
 public sealed class LevelStart : Component
 {
@@ -27,15 +28,19 @@ public sealed class LevelStart : Component
         if (levelManager is null) return;
         int index = _levelIndex;
         var type = _gameplayType;
-        TransitionWindow.Instance.TransitionIn(() =>
+        void Build()
         {
             var menuManager = Injector.GetVariable<MenuManager>();
+            menuManager?.HideWindow<LoadingScreenView>();
             menuManager?.HideWindow<MainScreenView>();
             menuManager?.ShowWindow<GameplayScreenView>();
             levelManager.Clear();
             levelManager.Create(index, type, MenuState.Gameplay, false);
             levelManager.SetCharacterPause(false);
-        });
+        }
+        var cover = TransitionWindow.Instance;
+        if (TransitionWindow.IsShown && cover.CurrentState == TransitionWindow.State.Disable) Build();
+        else cover.TransitionIn(Build);
         Destroy(SceneObject);
     }
 }

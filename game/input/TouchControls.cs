@@ -36,6 +36,7 @@ public sealed class TouchControls : Component
     public static TouchControls Build(Transform? parent = null)
     {
         var canvas = UIBuild.Canvas("TouchControls", SORT_ORDER, parent);
+        canvas.PortraitReferenceResolution = MenuContent.PORTRAIT_REFERENCE;
         var root = canvas.SceneObject;
         var controls = root.AddComponent<TouchControls>();
 

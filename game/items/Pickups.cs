@@ -67,7 +67,8 @@ public sealed class CoinItem : PickupItem
     }
 
     /// <summary>Was this coin collected in an earlier play of the level?</summary>
-    public bool Check() => _crazySystem is not null && _levelManager is not null && _crazySystem.GetCoin(_levelManager.LevelIndex, _number);
+    public bool Check() => _crazySystem is not null && _levelManager is { GameplayType: GameplayType.Level }
+        && _crazySystem.GetCoin(_levelManager.LevelIndex, _number);
 
     protected override bool MayShow()
     {

@@ -41,11 +41,16 @@ public sealed class ScriptArgs
 
     public string Word(int i) => i < _words.Length ? _words[i] : throw Fail($"'{Step}' needs argument {i + 1}");
 
+    /// <summary>The largest number a step takes (window pixels, world units, seconds): beyond it is a typo.</summary>
+    public const float MAX_NUMBER = 1_000_000f;
+
     public float Float(int i)
     {
         var w = Word(i);
-        if (float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
-        throw Fail($"'{Step}': argument {i + 1} '{w}' is not a number");
+        if (!float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw Fail($"'{Step}': argument {i + 1} '{w}' is not a number");
+        if (MathF.Abs(v) > MAX_NUMBER) throw Fail($"'{Step}': argument {i + 1} '{w}' is beyond ±{MAX_NUMBER:0}");
+        return v;
     }
 
     public int Int(int i)
@@ -124,8 +129,8 @@ public sealed class InputScript
                 var w = a.Word(0);
                 if (w.EndsWith('s') || w.EndsWith('S'))
                 {
-                    if (!float.TryParse(w[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec >= 0f))
-                        throw a.Fail($"'wait': '{w}' is not a number of seconds");
+                    if (!float.TryParse(w[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec >= 0f) || sec > ScriptArgs.MAX_NUMBER)
+                        throw a.Fail($"'wait': '{w}' is not a number of seconds from 0 to {ScriptArgs.MAX_NUMBER:0}");
                     return new WaitSecondsStep(sec);
                 }
                 int frames = a.Int(0);

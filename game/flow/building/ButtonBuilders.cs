@@ -210,7 +210,10 @@ public static class ButtonBuilders
     private static ButtonMount Mount(PlacedObject p, LevelBuildContext c)
     {
         if (p.Has("mount")) return p.Choice<ButtonMount>("mount");
-        return c.Geometry.IsSolid(p.Position - new Vector3(0f, 0.1f, 0f)) || p.Position.Y < 0.1f ? ButtonMount.Pedestal : ButtonMount.Wall;
+        // Looked for a hand's breadth in front, so a button on a wall does not find the wall itself.
+        var probe = p.Position + Vector3.Transform(new Vector3(0f, 0f, 0.2f), p.Rotation);
+        float floor = c.Geometry.SupportHeight(probe.X, probe.Z, p.Position.Y + 0.05f) ?? float.NegativeInfinity;
+        return p.Position.Y - floor <= 0.3f ? ButtonMount.Pedestal : ButtonMount.Wall;
     }
 
     private static void Operables(LevelBuildContext c, PlacedObject p, string field, Action<OperableItem[]> set)

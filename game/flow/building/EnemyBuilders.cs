@@ -17,6 +17,7 @@ public static class EnemyBuilders
     public const string WAYPOINT = "Waypoint";
     public const string TRAP_DOOR = "TrapDoor";
     public const string TRAP_DOOR_TRIGGER = "TrapDoorTrigger";
+    private const float GATE_GAP = 0.25f;
 
     public static void Register()
     {
@@ -71,9 +72,10 @@ public static class EnemyBuilders
         o.Layer = (int)Layers.Door;
         var leaf = TrapDoorModel.Build(o.Transform);
         foreach (var part in o.Transform.Children) SetLayer(part.SceneObject, (int)Layers.Door);
+        // The bars stop short of the spikes, so the raised gate clears the player's head; down, the gap is too low to pass.
         var box = leaf.AddComponent<BoxCollider>();
-        box.Center = new Vector3(TrapDoorModel.WIDTH * 0.5f, TrapDoorModel.HEIGHT * 0.5f, 0f);
-        box.Size = new Vector3(TrapDoorModel.WIDTH, TrapDoorModel.HEIGHT, 0.16f);
+        box.Center = new Vector3(TrapDoorModel.WIDTH * 0.5f, (TrapDoorModel.HEIGHT + GATE_GAP) * 0.5f, 0f);
+        box.Size = new Vector3(TrapDoorModel.WIDTH, TrapDoorModel.HEIGHT - GATE_GAP, 0.16f);
         // The way the enemies may not take while the gate is down (a fixed box in the doorway, not on the moving leaf).
         var block = new SceneObject("Obstacle", o.Transform) { Layer = o.Layer };
         var obstacle = block.AddComponent<NavObstacle>();

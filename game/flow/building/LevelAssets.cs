@@ -22,6 +22,9 @@ public sealed class LevelAssets : Component, IAssets
     private SceneObject? _levelObject;
     private int _levelIndex;
 
+    /// <summary>Whether the last <see cref="Create"/> built a level (false when its file could not be played).</summary>
+    public bool HasLevel => _levelObject != null;
+
     /// <summary>The level component of the current instance.</summary>
     public Level? Level => _level;
 
@@ -56,8 +59,8 @@ public sealed class LevelAssets : Component, IAssets
         _level?.SetNoob(true);
         // The screen is covered while a level is built: the moment to give back what the last one and the
         // start-up art left behind, rather than in the middle of play.
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
+        // Aggressive: the freed memory goes back to the system too, so the resident size follows what is in use.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public void Setup() => _level?.Initialize();

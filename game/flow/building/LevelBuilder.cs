@@ -19,7 +19,6 @@ public static class LevelBuilder
 
     private static readonly Dictionary<string, ObjectBuilder> _builders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ObjectBuilder> _beforeBake = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>Registers how a placed object type becomes scene objects (items, traps, figures register themselves).</summary>
     public static void Register(string type, ObjectBuilder builder) => _builders[type] = builder;
@@ -35,26 +34,24 @@ public static class LevelBuilder
     /// <summary>Every level file as a template under its resource path.</summary>
     public static void RegisterTemplates()
     {
-        LevelCatalog.InstallProvider();
+        LevelCatalog.InstallProvider(buildable: IsRegistered);
         foreach (var (kind, index) in LevelCatalog.All())
         {
             var k = kind;
             var i = index;
-            Resources.Register(LevelCatalog.TemplatePath(k, i), () => BuildTemplate(k, i));
+            Resources.Register(LevelCatalog.TemplatePath(k, i), () => BuildTemplate(k, i)!);
         }
     }
 
-    private static SceneObject BuildTemplate(LevelKind kind, int index)
+    // Null when the file cannot be played (its problems are logged): no half-built level; the flow goes back to the
+    // menu. Nothing is cached then, so a mended file is read again on the next try.
+    private static SceneObject? BuildTemplate(LevelKind kind, int index)
     {
         var level = Resources.Load<LevelData>(LevelCatalog.DataPath(kind, index));
         if (level is null)
         {
-            // The file's problems are already logged: an empty level keeps the game running.
-            EngineLog.Error($"[LevelBuilder] {LevelCatalog.FileName(kind, index)} could not be loaded; building an empty level.");
-            var empty = SceneObject.CreateTemplate(LevelCatalog.Stem(kind, index));
-            empty.AddComponent<Level>();
-            new SceneObject("Items", empty.Transform);
-            return empty;
+            EngineLog.Error($"[LevelBuilder] {LevelCatalog.FileName(kind, index)} cannot be played; it is not built.");
+            return null;
         }
         return Build(level);
     }
@@ -94,9 +91,10 @@ public static class LevelBuilder
                 try { build(placed, context); }
                 catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
             }
-            else if (_reportedMissing.Add(placed.Type))
+            else
             {
-                EngineLog.Info($"[LevelBuilder] '{placed.Type}' objects have no builder yet; they are left out.");
+                // Shipped levels are refused before this (the loader checks the builders); a level built directly is not.
+                EngineLog.Error($"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}: no builder makes '{placed.Type}' objects; it is left out.");
             }
         }
         if (level.ExitDoor is { } door)

@@ -26,6 +26,7 @@ public static class TrapBuilders
         LevelBuilder.Register("Compass", BuildCompass);
         LevelBuilder.Register("Barrier", BuildBarrier);
         LevelBuilder.Register("StonePuzzle", BuildStonePuzzle);
+        LevelBuilder.Register("BarrierButton", BuildBarrierButton);
     }
 
     // --- Shuttles -------------------------------------------------------------------------------------------------
@@ -221,20 +222,12 @@ public static class TrapBuilders
         compass._moveSound = TrapSounds.Ratchet;
         c.WhenDone(_ =>
         {
-            compass._rightTraps = Columns(c, p.Links("rightArm"));
-            compass._bottomTraps = Columns(c, p.Links("bottomArm"));
-            compass._leftTraps = Columns(c, p.Links("leftArm"));
-            compass._topTraps = Columns(c, p.Links("topArm"));
+            compass._rightTraps = Resolve<OperableColumnTrap>(c, p.Links("rightArm"));
+            compass._bottomTraps = Resolve<OperableColumnTrap>(c, p.Links("bottomArm"));
+            compass._leftTraps = Resolve<OperableColumnTrap>(c, p.Links("leftArm"));
+            compass._topTraps = Resolve<OperableColumnTrap>(c, p.Links("topArm"));
         });
         return o;
-    }
-
-    private static OperableColumnTrap[] Columns(LevelBuildContext c, IReadOnlyList<string> ids)
-    {
-        var list = new List<OperableColumnTrap>();
-        foreach (var id in ids)
-            if (c.ById.TryGetValue(id, out var o) && o.GetComponent<OperableColumnTrap>() is { } column) list.Add(column);
-        return list.ToArray();
     }
 
     private static SceneObject BuildBarrier(PlacedObject p, LevelBuildContext c)
@@ -263,6 +256,42 @@ public static class TrapBuilders
         panel.SharedMaterial = barrier._materials[i];
         frame.SharedMaterial = barrier._baseMaterials[i];
         return o;
+    }
+
+    private static SceneObject BuildBarrierButton(PlacedObject p, LevelBuildContext c)
+    {
+        var o = c.Place(p, p.Id);
+        var mount = p.Has("mount") ? p.Choice<ButtonMount>("mount")
+            : c.Geometry.IsSolid(p.Position - new Vector3(0f, 0.1f, 0f)) || p.Position.Y < 0.1f ? ButtonMount.Pedestal : ButtonMount.Wall;
+        var button = BarrierButton(o, mount, p.Choice<BarrierButtonState>("state"), p.Bool("master"));
+        var buttons = p.Links("buttons");
+        var barriers = p.Links("barriers");
+        c.WhenDone(_ =>
+        {
+            button._buttonItems = Resolve<BarrierButtonItem>(c, buttons);
+            button._barrierTraps = Resolve<BarrierTrap>(c, barriers);
+        });
+        return o;
+    }
+
+    public static BarrierButtonItem BarrierButton(SceneObject o, ButtonMount mount, BarrierButtonState state, bool master)
+    {
+        var model = ButtonModels.Build(o, mount, CapColor.Red, CapColor.Green);
+        var button = o.AddComponent<BarrierButtonItem>();
+        ButtonModels.Wire(button, model);
+        button._redButton = model.Cap(CapColor.Red);
+        button._greenButton = model.Cap(CapColor.Green);
+        button._buttonState = state;
+        button._isMaster = master;
+        return button;
+    }
+
+    private static T[] Resolve<T>(LevelBuildContext c, IReadOnlyList<string> ids) where T : class
+    {
+        var list = new List<T>(ids.Count);
+        foreach (var id in ids)
+            if (c.ById.TryGetValue(id, out var o) && o.GetComponent<T>() is { } found) list.Add(found);
+        return list.ToArray();
     }
 
     // --- The stone puzzle -----------------------------------------------------------------------------------------

@@ -12,8 +12,13 @@ public static partial class LevelCatalog
     public const int CHALLENGES_COUNT = 6;
     public const string DATA_PREFIX = "Levels/";
 
-    /// <summary>Where the game finds its level files: assets/levels beside the executable.</summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+    /// <summary>Where the game finds its level files: assets/levels beside the executable, unless <see cref="DirectoryOverride"/> says otherwise.</summary>
+    public static string DefaultDirectory => DirectoryOverride ?? Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+
+    /// <summary>Another folder to read the level files from (tests of broken files); null for the built-in one.</summary>
+    public static string? DirectoryOverride { get; set; }
+
+    private static bool _defaultProviderInstalled;
 
     /// <summary>Every level template the game expects: the backdrop, the story levels, then the challenges.</summary>
     public static IEnumerable<(LevelKind Kind, int Index)> All()
@@ -61,16 +66,28 @@ public static partial class LevelCatalog
     /// <summary>
     /// Lets <c>Resources.Load&lt;LevelData&gt;("Levels/level-03")</c> read level files from
     /// <paramref name="directory"/>. A file that fails validation logs each problem as an error and loads as nothing.
+    /// <paramref name="buildable"/> tells which object types the game can build; a level placing another fails.
     /// </summary>
-    public static void InstallProvider(string? directory = null)
+    public static void InstallProvider(string? directory = null, Func<string, bool>? buildable = null)
     {
-        var dir = directory ?? DefaultDirectory;
+        // The default folder is looked up at each load (it may be overridden), so one provider serves every run.
+        if (directory is null)
+        {
+            if (_defaultProviderInstalled) return;
+            _defaultProviderInstalled = true;
+        }
         Resources.AddProvider(path =>
         {
             if (!path.StartsWith(DATA_PREFIX, StringComparison.Ordinal)) return null;
-            var file = Path.Combine(dir, path[DATA_PREFIX.Length..] + LevelFile.EXTENSION);
-            if (!File.Exists(file)) return null;
-            var result = LevelFile.Load(file);
+            var name = path[DATA_PREFIX.Length..] + LevelFile.EXTENSION;
+            var file = Path.Combine(directory ?? DefaultDirectory, name);
+            if (!File.Exists(file))
+            {
+                // A file of the game's own scheme must be there; other names may be answered by another provider.
+                if (FromFileName(name) is not null) EngineLog.Error($"[LevelFile] {name}: no such level file; looked for '{Path.GetFullPath(file)}'.");
+                return null;
+            }
+            var result = LevelFile.Load(file, buildable: buildable);
             foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
             return result.Level;
         });

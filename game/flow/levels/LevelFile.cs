@@ -34,13 +34,22 @@ public static class LevelFile
     public const int MAX_CELL = 128;
     public const int MAX_MATERIALS = 250;
 
+    // What the six numbers of a box, clear or prop line are called in messages.
+    private static readonly string[] CORNERS = { "x0", "y0", "z0", "x1", "y1", "z1" };
+
     /// <summary>Reads, parses and validates a level file; <see cref="LevelResult.Level"/> is set only when all is well.</summary>
-    public static LevelResult Load(string path, bool reachability = false)
+    public static LevelResult Load(string path, bool reachability = false, Func<string, bool>? buildable = null) =>
+        Checked(ParseFile(path), reachability, buildable);
+
+    /// <summary>Parses and validates a level's text as if read from a file named <paramref name="fileName"/>.</summary>
+    public static LevelResult LoadText(string text, string fileName, bool reachability = false, Func<string, bool>? buildable = null) =>
+        Checked(Parse(text, fileName), reachability, buildable);
+
+    private static LevelResult Checked(LevelResult parsed, bool reachability, Func<string, bool>? buildable)
     {
-        var parsed = ParseFile(path);
         if (parsed.Level is null) return parsed;
         var errors = new List<string>(parsed.Errors);
-        errors.AddRange(LevelValidator.Validate(parsed.Level, reachability));
+        errors.AddRange(LevelValidator.Validate(parsed.Level, reachability, buildable));
         return new LevelResult(errors.Count == 0 ? parsed.Level : null, errors);
     }
 
@@ -198,9 +207,19 @@ public static class LevelFile
                 Error(_line, $"spawn, field 'at': expected x,y,z, got '{at}'");
                 return;
             }
+            if (LevelValues.CoordinateProblem(p.Value) is { } far)
+            {
+                Error(_line, $"spawn, field 'at': {far}");
+                return;
+            }
             float yaw = 0f;
             if (fields.TryGetValue("rot", out var rot) && !LevelValues.TryFloat(rot, out yaw))
                 Error(_line, $"spawn, field 'rot': expected degrees, got '{rot}'");
+            else if (LevelValues.NumberProblem(yaw) is { } big)
+            {
+                Error(_line, $"spawn, field 'rot': {big}");
+                yaw = 0f;
+            }
             _hasSpawn = true;
             _spawnLine = _line;
             _spawn = p.Value;
@@ -239,6 +258,11 @@ public static class LevelFile
                 if (!LevelValues.TryFloat(value, out var f))
                 {
                     Error(_line, $"look, field '{key}': expected a number, got '{value}'");
+                    continue;
+                }
+                if (LevelValues.NumberProblem(f) is { } big)
+                {
+                    Error(_line, $"look, field '{key}': {big}");
                     continue;
                 }
                 look = key switch
@@ -332,12 +356,13 @@ public static class LevelFile
             {
                 if (!LevelValues.TryInt(t[first + i], out v[i]))
                 {
-                    Error(_line, $"{t[0]}: cell coordinates are whole numbers, got '{t[first + i]}'");
+                    Error(_line, $"{t[0]}, field '{CORNERS[i]}': cell coordinates are whole numbers, got '{t[first + i]}'");
                     return;
                 }
-                if (Math.Abs(v[i]) > MAX_CELL)
+                // Compared both ways: the absolute value of the most negative int does not exist.
+                if (v[i] < -MAX_CELL || v[i] > MAX_CELL)
                 {
-                    Error(_line, $"{t[0]}: cell coordinate {v[i]} is beyond ±{MAX_CELL}");
+                    Error(_line, $"{t[0]}, field '{CORNERS[i]}': cell coordinate {v[i]} is beyond ±{MAX_CELL}");
                     return;
                 }
             }
@@ -366,7 +391,7 @@ public static class LevelFile
             {
                 if (!LevelValues.TryFloat(t[2 + i], out v[i]) || MathF.Abs(v[i]) > MAX_CELL * CELL_SIZE)
                 {
-                    Error(_line, $"prop: expected a coordinate within ±{MAX_CELL * CELL_SIZE}, got '{t[2 + i]}'");
+                    Error(_line, $"prop, field '{CORNERS[i]}': expected a coordinate within ±{LevelValues.Format(MAX_CELL * CELL_SIZE)}, got '{t[2 + i]}'");
                     return;
                 }
             }
@@ -402,11 +427,17 @@ public static class LevelFile
             string label = $"{type} '{id}'";
             var position = Vector3.Zero;
             if (!fields.Remove("at", out var at)) Error(_line, $"{label}, field 'at': missing; every object needs at=x,y,z");
-            else if (LevelValues.ParseVector(at) is { } p) position = p;
-            else Error(_line, $"{label}, field 'at': expected x,y,z, got '{at}'");
+            else if (LevelValues.ParseVector(at) is not { } p) Error(_line, $"{label}, field 'at': expected x,y,z, got '{at}'");
+            else if (LevelValues.CoordinateProblem(p) is { } far) Error(_line, $"{label}, field 'at': {far}");
+            else position = p;
             float yaw = 0f;
             if (fields.Remove("rot", out var rot) && !LevelValues.TryFloat(rot, out yaw))
                 Error(_line, $"{label}, field 'rot': expected degrees, got '{rot}'");
+            else if (LevelValues.NumberProblem(yaw) is { } big)
+            {
+                Error(_line, $"{label}, field 'rot': {big}");
+                yaw = 0f;
+            }
             _objects.Add(new PlacedObject(type, id!, hasId, position, yaw, _line, fields));
         }
 

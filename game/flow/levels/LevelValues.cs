@@ -7,6 +7,44 @@ namespace Morvane.Game;
 /// <summary>How the values of a level file are written. Numbers are always in the invariant culture.</summary>
 internal static class LevelValues
 {
+    /// <summary>A world coordinate stays within the reach of the cell grid (±128 cells of 0.8).</summary>
+    public const float MAX_COORDINATE = LevelFile.MAX_CELL * LevelFile.CELL_SIZE;
+
+    /// <summary>Every other number (angles, times, speeds, distances, light) stays within ±this.</summary>
+    public const float MAX_NUMBER = 100_000f;
+
+    /// <summary>
+    /// Why a value that reads as its kind is still no value a level can use (out of range, or a size that is not
+    /// positive), or null. The same rule for every field of a kind, whatever the object.
+    /// </summary>
+    public static string? RangeProblem(FieldKind kind, string field, string raw)
+    {
+        switch (kind)
+        {
+            case FieldKind.Float:
+                return TryFloat(raw, out var f) && MathF.Abs(f) > MAX_NUMBER ? $"{raw} is beyond ±{Format(MAX_NUMBER)}" : null;
+            case FieldKind.Floats:
+                foreach (var part in SplitList(raw))
+                    if (TryFloat(part, out var g) && MathF.Abs(g) > MAX_NUMBER) return $"{part} is beyond ±{Format(MAX_NUMBER)}";
+                return null;
+            case FieldKind.Vector:
+                if (ParseVector(raw) is not { } v) return null;
+                if (CoordinateProblem(v) is { } far) return far;
+                if (field == "size" && (v.X <= 0f || v.Y <= 0f || v.Z <= 0f)) return $"a size is more than 0 on every axis, got {raw}";
+                return null;
+        }
+        return null;
+    }
+
+    /// <summary>Why a world point is out of the level's reach, or null.</summary>
+    public static string? CoordinateProblem(Vector3 p) =>
+        MathF.Abs(p.X) > MAX_COORDINATE || MathF.Abs(p.Y) > MAX_COORDINATE || MathF.Abs(p.Z) > MAX_COORDINATE
+            ? $"{Format(p)} is beyond ±{Format(MAX_COORDINATE)} on an axis"
+            : null;
+
+    /// <summary>Why an angle or other plain number is out of range, or null.</summary>
+    public static string? NumberProblem(float v) => MathF.Abs(v) > MAX_NUMBER ? $"{Format(v)} is beyond ±{Format(MAX_NUMBER)}" : null;
+
     public static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 

@@ -136,6 +136,7 @@ public static class ObjectCatalog
     private static readonly string[] PICKUP_TYPES = { "Idle", "Masked", "HiddenStop", "HiddenMove", "Box" };
     private static readonly string[] RED_GREEN = { "Red", "Green" };
     private static readonly string[] AXES = { "X", "Y", "Z" };
+    private static readonly string[] PLATFORM_STYLES = { "Wood", "Metal", "Stone" };
     /// <summary>Where a button stands; left out, a button on a floor gets a pedestal and one placed higher is on a wall.</summary>
     private static readonly string[] MOUNTS = { "Wall", "Pedestal", "Floor" };
 
@@ -151,7 +152,8 @@ public static class ObjectCatalog
         {
             // Figures, camera, light.
             new("CryingNoob", "CryingNoobCharacter", "the crying figure of the menu backdrop", []),
-            new("MenuCamera", "menu camera rig", "where the menu backdrop is seen from", [Float("pitch", "0")]),
+            new("MenuCamera", "MenuCameraPoint", "where the menu backdrop is seen from; with a focus it turns to show it at frame (x,y fractions of a wide screen from the top-left) or portraitFrame on a tall one",
+                [Float("pitch", "0"), Link("focus", "CryingNoob"), Vector("frame", "0.5,0.5,0"), Vector("portraitFrame", "0.5,0.5,0")]),
             new("Lamp", "Light", "a point light baked into the level and lighting what moves near it, bare or held by a wall torch or a lantern (facing out of the wall along rot)",
                 [Colour("color", "#FFE0B0"), Float("range", "6"), Float("intensity", "1"),
                  Choice("model", new[] { "None", "Torch", "Lantern" }, "None")]),
@@ -192,7 +194,7 @@ public static class ObjectCatalog
                 [Links("items", Operables), Choice("mount", MOUNTS, "")]),
             new("BarrierButton", "BarrierButtonItem", "colour switch of the barriers",
                 [Bool("master"), Choice("state", RED_GREEN, "Red"), Links("buttons", "BarrierButton"),
-                 Links("barriers", "Barrier")]),
+                 Links("barriers", "Barrier"), Choice("mount", MOUNTS, "")]),
             new("ControlButton", "ControlButtonItem", "three-way control of a driven platform; the first press runs it the other way from state",
                 [Bool("master"), Choice("state", new[] { "Off", "Red", "Green" }, "Red"),
                  Links("buttons", "ControlButton"), Links("items", Operables), Choice("mount", MOUNTS, "")]),
@@ -310,8 +312,6 @@ public static class ObjectCatalog
             [Bool("spawn"), Float("chase", "6"), Float("stopChase", "12"), Links("points", "Waypoint", required: true)]);
 
     private static FieldSchema PlatformSize(string def = "1.6,0.4,1.6") => Vector("size", def);
-
-    private static readonly string[] PLATFORM_STYLES = { "Wood", "Metal", "Stone" };
 
     /// <summary>What a platform is made of: planks, a steel plate or dressed stone.</summary>
     private static FieldSchema Style(string def) => Choice("style", PLATFORM_STYLES, def);

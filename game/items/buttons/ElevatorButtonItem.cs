@@ -15,9 +15,10 @@ public sealed class ElevatorButtonItem : AnimatedButtonItem
     public Direction _direction = Direction.Top;
     /// <summary>The lift's motor (an <see cref="AxisPlatform"/>).</summary>
     public OperableItem? _item;
-    private bool _isGreen;
+    private ButtonState _buttonState;
 
-    public bool IsGreen => _isGreen;
+    public ButtonState CurrentState => _buttonState;
+    public bool IsGreen => _buttonState == ButtonState.Green;
     public Direction NextDirection => _direction;
 
     protected override void Awake()
@@ -28,7 +29,7 @@ public sealed class ElevatorButtonItem : AnimatedButtonItem
 
     public override void Interact(bool flag, Vector3 point, Action<int, int>? callback)
     {
-        if (!_isGreen)
+        if (_buttonState == ButtonState.Off)
         {
             SetGreen(true);
             Press(true);
@@ -60,7 +61,7 @@ public sealed class ElevatorButtonItem : AnimatedButtonItem
     private void SetGreen(bool green)
     {
         _outline?.SetActive(false);
-        _isGreen = green;
+        _buttonState = green ? ButtonState.Green : ButtonState.Off;
         SetModel(_offButton, !green);
         SetModel(_greenButton, green);
     }

@@ -19,10 +19,11 @@ public sealed class JoystickButtonItem : AnimatedButtonItem
     public JoystickButtonItem? _button;
     /// <summary>The axis motor it drives (an <see cref="AxisPlatform"/>).</summary>
     public OperableItem? _item;
-    private bool _isGreen;
+    private ButtonState _buttonState;
     private bool _isLocked;
 
-    public bool IsGreen => _isGreen;
+    public ButtonState CurrentState => _buttonState;
+    public bool IsGreen => _buttonState == ButtonState.Green;
     public bool IsLocked => _isLocked;
 
     protected override void Awake()
@@ -37,7 +38,7 @@ public sealed class JoystickButtonItem : AnimatedButtonItem
     public override void Interact(bool flag, Vector3 point, Action<int, int>? callback)
     {
         if (_isLocked) return;
-        if (_isGreen)
+        if (_buttonState == ButtonState.Green)
         {
             SetGreen(false);
             Press(true);
@@ -70,7 +71,7 @@ public sealed class JoystickButtonItem : AnimatedButtonItem
     private void SetGreen(bool green)
     {
         _outline?.SetActive(false);
-        _isGreen = green;
+        _buttonState = green ? ButtonState.Green : ButtonState.Off;
         SetModel(_offButton, !green);
         SetModel(_greenButton, green);
     }

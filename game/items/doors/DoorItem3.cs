@@ -36,6 +36,7 @@ public sealed class DoorItem3 : OperableItem
     public Type _type;
     public bool _isOpened;
     private AudioSystem? _audioSystem;
+    private Collider? _leafCollider;
     private Timer? _timer;
     private float _topPositionY;
     private float _positionY;
@@ -65,6 +66,7 @@ public sealed class DoorItem3 : OperableItem
         _timer = new Timer();
         _timerFinishedHandler = HandleTimerFinished;
         _topPositionY = TopHeight(_type);
+        _leafCollider = _transform?.SceneObject.GetComponent<Collider>();
         if (_isOpened)
         {
             _state = State.Opened;
@@ -172,6 +174,9 @@ public sealed class DoorItem3 : OperableItem
     private void SetLeaf()
     {
         if (_transform is not null) _transform.LocalPosition = new System.Numerics.Vector3(_POSITION_X, _positionY, _POSITION_Z);
+        // Raised 1.8 an A or B leaf hangs just over the player's head, lower than its step up under it would clear:
+        // an open door lets the player through, and blocks again as soon as it comes down.
+        if (_leafCollider is not null) _leafCollider.Enabled = _state != State.Opened;
     }
 
     private void PlayMoveSound()

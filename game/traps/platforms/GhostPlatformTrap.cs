@@ -41,7 +41,7 @@ public sealed class GhostPlatformTrap : Component, IInteractable, IDamagable
     public State CurrentState => _state;
     public bool IsContact => _isContact;
     /// <summary>0 unlit … 1 solid, as drawn now.</summary>
-    public float Fade => MathF.Max(0f, _fade);
+    public float Fade => Math.Clamp(_fade, 0f, 1f);
     public bool IsSolid => _state is State.On or State.FadeOut;
     public float TimeLeft => _timer is { IsActive: true } t ? t.Value : 0f;
 
@@ -145,13 +145,16 @@ public sealed class GhostPlatformTrap : Component, IInteractable, IDamagable
 
     // --- How it is drawn ---------------------------------------------------------------------------------------
 
-    /// <summary>Called by its clips: 0 a faint outline, 1 solid, glowing more the more it is there.</summary>
+    /// <summary>
+    /// Called by its clips: 0 a faint outline, 1 solid, glowing more the more it is there; above 1 (a lit platform's
+    /// shimmer) it only glows brighter, staying solid.
+    /// </summary>
     public void SetFade(float fade)
     {
-        fade = Math.Clamp(fade, 0f, 1f);
+        fade = Math.Clamp(fade, 0f, 1.5f);
         if (MathF.Abs(fade - _fade) < 1e-4f) return;
         _fade = fade;
-        float alpha = OFF_ALPHA + (1f - OFF_ALPHA) * fade;
+        float alpha = fade >= 1f ? 1f : OFF_ALPHA + (1f - OFF_ALPHA) * fade;
         var glow = _glowColor * (0.15f + 0.45f * fade);
         for (int i = 0; i < _meshRenderers.Length; i++)
         {

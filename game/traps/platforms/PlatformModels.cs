@@ -127,7 +127,7 @@ public static class PlatformModels
         FloatTrack Fade(AnimationCurve c) => new("", c, GhostPlatformTrap.ApplyFade);
         var off = new AnimationClip("Off", loop: true).Add(Fade(Curve((0f, 0f), (1f, 0.08f), (2f, 0f))));
         var fadeIn = new AnimationClip("FadeIn").Add(Fade(Curve((0f, 0f), (0.45f, 1f)))).AddEvent(0.45f, nameof(GhostPlatformTrap.HandleFadeInState));
-        var on = new AnimationClip("On", loop: true).Add(Fade(Curve((0f, 1f), (0.8f, 0.93f), (1.6f, 1f))));
+        var on = new AnimationClip("On", loop: true).Add(Fade(Curve((0f, 1f), (0.8f, 1.2f), (1.6f, 1f))));
         var fadeOut = new AnimationClip("FadeOut")
             .Add(Fade(Curve((0f, 1f), (0.25f, 0.55f), (0.4f, 0.9f), (0.65f, 0.35f), (0.8f, 0.7f), (1f, 0f))))
             .AddEvent(1f, nameof(GhostPlatformTrap.HandleFadeOutState));

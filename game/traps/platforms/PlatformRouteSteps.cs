@@ -6,7 +6,7 @@ namespace Morvane.Game;
 
 /// <summary>
 /// The route step of input scripts that rides what moves: <c>waitat ID X Y Z [SECONDS]</c> waits until the placed
-/// object ID (a platform's moving part, a lift) stands within 0.25 of the world point, so a script boards a platform
+/// object ID (a platform's moving part, a column, a lift) stands within 0.25 of the world point, so a script boards a platform
 /// when it has come, whatever its timing.
 /// </summary>
 public static class PlatformRouteSteps
@@ -24,14 +24,16 @@ public static class PlatformRouteSteps
         });
     }
 
-    /// <summary>Where the level's object <paramref name="id"/> is now: its moving part when it has one.</summary>
+    /// <summary>Where the level's object <paramref name="id"/> is now: its moving body when it has one (a platform's
+    /// part, a column, a lift), else the object itself.</summary>
     internal static Vector3? Where(string id)
     {
         var level = Bound.Find<LevelManager>()?.LevelAssets?.Level;
         if (level is null) return null;
         var o = level.Transform.FindDeep(id);
         if (o is null) return null;
-        return (o.Find(PlatformBuilders.PART) ?? o).Position;
+        var body = o.SceneObject.GetComponentInChildren<Morvane.Engine.Physics.Rigidbody>();
+        return (body?.Transform ?? o).Position;
     }
 
     private sealed class WaitAtRoutine(string id, Vector3 point, float timeout) : ScriptRoutine

@@ -19,7 +19,7 @@ public static class StoneTemplates
 
     /// <summary>The stone's block: a little narrower than its tile, so two stones side by side show a seam.</summary>
     public const float STONE_WIDTH = 1.1f;
-    public const float STONE_HEIGHT = 1.0f;
+    public const float STONE_HEIGHT = 1.2f;
     /// <summary>How deep behind a face the player must stand to push it, and how much of the face's width counts.</summary>
     public const float ZONE_DEPTH = 0.9f;
     public const float ZONE_WIDTH = 1.0f;
@@ -33,11 +33,11 @@ public static class StoneTemplates
         Resources.Register(STONE_PATH, BuildStone);
     }
 
-    private static Material Tile => Material("Stone Tile", () => new Material("Stone Tile", Color.FromHex("#C9C2B2"), TextureLibrary.Get("cobble")));
+    private static Material Tile => Material("Stone Tile", () => new Material("Stone Tile", Color.FromHex("#E8E0CE"), TextureLibrary.Get("cobble")) { Emission = new Color(0.12f, 0.12f, 0.12f) });
     private static Material Grout => Material("Stone Grout", () => new Material("Stone Grout", Color.FromHex("#5E584E")));
-    private static Material Block => Material("Stone Block", () => new Material("Stone Block", Color.FromHex("#9D9A92"), TextureLibrary.Get("stone")));
-    private static Material BlockDark => Material("Stone Block Dark", () => new Material("Stone Block Dark", Color.FromHex("#6F6C66"), TextureLibrary.Get("stone")));
-    private static Material Moss => Material("Stone Moss", () => new Material("Stone Moss", Color.FromHex("#5E8C3C"), TextureLibrary.Get("grass")));
+    private static Material Block => Material("Stone Block", () => new Material("Stone Block", Color.FromHex("#D8D4CA"), TextureLibrary.Get("stone")) { Emission = new Color(0.32f, 0.32f, 0.32f) });
+    private static Material BlockDark => Material("Stone Block Dark", () => new Material("Stone Block Dark", Color.FromHex("#9C968C"), TextureLibrary.Get("stone")) { Emission = new Color(0.22f, 0.22f, 0.22f) });
+    private static Material Moss => Material("Stone Moss", () => new Material("Stone Moss", Color.FromHex("#7CB050"), TextureLibrary.Get("grass")) { Emission = new Color(0.05f, 0.1f, 0.03f) });
     private static Material RuneOn => Material("Stone Rune On", () => new Material("Stone Rune On", Color.FromHex("#7FF4FF")) { Unlit = true });
     private static Material RuneOff => Material("Stone Rune Off", () => new Material("Stone Rune Off", Color.FromHex("#3A3F46")));
 

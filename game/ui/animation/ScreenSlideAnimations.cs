@@ -18,7 +18,14 @@ internal static class Slide
         rect!.AnchoredPosition = vertical ? new Vector2(rest.X, rest.Y + distance * value) : new Vector2(rest.X + distance * value, rest.Y);
     }
 
-    public static Vector2 RestOf(UIRect? rect) => rect ? rect!.AnchoredPosition : Vector2.Zero;
+    /// <summary>Where the element rests: where it is when the animation wakes, or for an element with a place of its own
+    /// per orientation (see <see cref="OrientationLayout"/>), that place for the screen as it is now.</summary>
+    public static Vector2 RestOf(UIRect? rect) => rect ? OrientationLayout.RestPosition(rect!) : Vector2.Zero;
+
+    /// <summary>The rest again after the screen turned: only elements with a place per orientation move; the others
+    /// keep the rest taken when the animation woke (they may be in mid-slide now).</summary>
+    public static Vector2 RestAgain(UIRect? rect, Vector2 rest)
+        => rect && rect!.GetComponent<OrientationLayout>() is not null ? OrientationLayout.RestPosition(rect) : rest;
 }
 
 /// <summary>
@@ -74,16 +81,22 @@ public sealed class MainScreenAnimation : ScreenAnimated
 
     public State CurrentState => _state;
 
-    protected override void Awake()
+    private int _layoutVersion = -1;
+
+    protected override void Awake() => Capture(true);
+
+    // Rest positions change when the phone turns: they are read again before the next placing.
+    private void Capture(bool first)
     {
-        _gameTitlePosition = Slide.RestOf(_gameTitleRectTransform);
-        _startButtonPosition = Slide.RestOf(_startButtonRectTransform);
-        _levelsButtonPosition = Slide.RestOf(_levelsButtonRectTransform);
-        _challengesButtonPosition = Slide.RestOf(_challengesButtonRectTransform);
-        _settingsButtonPosition = Slide.RestOf(_settingsButtonRectTransform);
-        _vkButtonPosition = Slide.RestOf(_vkButtonRectTransform);
-        _rateButtonPosition = Slide.RestOf(_rateButtonRectTransform);
-        _moreGamesButtonPosition = Slide.RestOf(_moreGamesButtonRectTransform);
+        _layoutVersion = OrientationLayout.Version;
+        _gameTitlePosition = first ? Slide.RestOf(_gameTitleRectTransform) : Slide.RestAgain(_gameTitleRectTransform, _gameTitlePosition);
+        _startButtonPosition = first ? Slide.RestOf(_startButtonRectTransform) : Slide.RestAgain(_startButtonRectTransform, _startButtonPosition);
+        _levelsButtonPosition = first ? Slide.RestOf(_levelsButtonRectTransform) : Slide.RestAgain(_levelsButtonRectTransform, _levelsButtonPosition);
+        _challengesButtonPosition = first ? Slide.RestOf(_challengesButtonRectTransform) : Slide.RestAgain(_challengesButtonRectTransform, _challengesButtonPosition);
+        _settingsButtonPosition = first ? Slide.RestOf(_settingsButtonRectTransform) : Slide.RestAgain(_settingsButtonRectTransform, _settingsButtonPosition);
+        _vkButtonPosition = first ? Slide.RestOf(_vkButtonRectTransform) : Slide.RestAgain(_vkButtonRectTransform, _vkButtonPosition);
+        _rateButtonPosition = first ? Slide.RestOf(_rateButtonRectTransform) : Slide.RestAgain(_rateButtonRectTransform, _rateButtonPosition);
+        _moreGamesButtonPosition = first ? Slide.RestOf(_moreGamesButtonRectTransform) : Slide.RestAgain(_moreGamesButtonRectTransform, _moreGamesButtonPosition);
         _gameTitleDistance = Slide.Distance(_gameTitlePosition, _GAME_TITLE_Y, true);
         _startButtonDistance = Slide.Distance(_startButtonPosition, _START_BUTTON_X, false);
         _levelsButtonDistance = Slide.Distance(_levelsButtonPosition, _LEVELS_BUTTON_X, false);
@@ -161,6 +174,7 @@ public sealed class MainScreenAnimation : ScreenAnimated
 
     protected override void SetPositions()
     {
+        if (_layoutVersion != OrientationLayout.Version) Capture(false);
         Slide.Place(_gameTitleRectTransform, _gameTitlePosition, _gameTitleDistance, true, _valueA);
         Slide.Place(_startButtonRectTransform, _startButtonPosition, _startButtonDistance, false, _valueB);
         Slide.Place(_levelsButtonRectTransform, _levelsButtonPosition, _levelsButtonDistance, false, _valueB);
@@ -201,11 +215,16 @@ public abstract class PagesScreenAnimation : SingleSlideScreenAnimation
     protected override float HideTime => _HIDE_TIME;
     protected override float HideTimeRatio => _HIDE_TIME_RATIO;
 
-    protected override void Awake()
+    private int _layoutVersion = -1;
+
+    protected override void Awake() => Capture(true);
+
+    private void Capture(bool first)
     {
-        _pagesPanelPosition = Slide.RestOf(_pagesPanelRectTransform);
-        _bulletsPanelPosition = Slide.RestOf(_bulletsPanelRectTransform);
-        _backButtonPosition = Slide.RestOf(_backButtonRectTransform);
+        _layoutVersion = OrientationLayout.Version;
+        _pagesPanelPosition = first ? Slide.RestOf(_pagesPanelRectTransform) : Slide.RestAgain(_pagesPanelRectTransform, _pagesPanelPosition);
+        _bulletsPanelPosition = first ? Slide.RestOf(_bulletsPanelRectTransform) : Slide.RestAgain(_bulletsPanelRectTransform, _bulletsPanelPosition);
+        _backButtonPosition = first ? Slide.RestOf(_backButtonRectTransform) : Slide.RestAgain(_backButtonRectTransform, _backButtonPosition);
         _pagesPanelDistance = Slide.Distance(_pagesPanelPosition, _PAGES_PANEL_Y, true);
         _bulletsPanelDistance = Slide.Distance(_bulletsPanelPosition, _BULLETS_PANEL_Y, true);
         _backButtonDistance = Slide.Distance(_backButtonPosition, _BACK_BUTTON_X, false);
@@ -213,6 +232,7 @@ public abstract class PagesScreenAnimation : SingleSlideScreenAnimation
 
     protected override void SetPositions()
     {
+        if (_layoutVersion != OrientationLayout.Version) Capture(false);
         Slide.Place(_pagesPanelRectTransform, _pagesPanelPosition, _pagesPanelDistance, true, _value);
         Slide.Place(_bulletsPanelRectTransform, _bulletsPanelPosition, _bulletsPanelDistance, true, _value);
         Slide.Place(_backButtonRectTransform, _backButtonPosition, _backButtonDistance, false, _value);

@@ -134,8 +134,20 @@ public sealed class WindowAnimation : ScreenAnimated
 
     protected override void SetPositions()
     {
-        if (_windowRectTransform)
-            _windowRectTransform!.AnchoredPosition = new Vector2(_windowPosition.X, _windowPosition.Y + _windowDistance * _value);
+        if (!_windowRectTransform) return;
+        _windowRectTransform!.AnchoredPosition = new Vector2(_windowPosition.X, _windowPosition.Y + OffScreenDistance() * _value);
+    }
+
+    // Past the screen's edge whatever its shape: on a tall window (a phone upright, a 4:3 monitor) the layout's
+    // height would leave part of the dialog showing.
+    private const float _DIALOG_REACH = 650f;
+
+    private float OffScreenDistance()
+    {
+        var canvas = _windowRectTransform!.Canvas;
+        if (canvas is null || _windowDistance == 0f) return _windowDistance;
+        float need = canvas.Size.Y * 0.5f + _DIALOG_REACH - MathF.Sign(_windowDistance) * _windowPosition.Y;
+        return MathF.Abs(_windowDistance) >= need ? _windowDistance : MathF.Sign(_windowDistance) * need;
     }
 
     protected override IEnumerator PlayAnimation()

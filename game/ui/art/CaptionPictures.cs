@@ -82,7 +82,7 @@ public static class CaptionPictures
     public static void Prewarm() => ThreadPool.QueueUserWorkItem(_ =>
     {
         _ = Atlas;
-        TextArt.ReleasePaintingWhenDone();
+        ArtPrewarm.Finished();
     });
 
     /// <summary>The words a caption shows in a language; null for an unknown id or language.</summary>

@@ -76,7 +76,7 @@ public static class GameSprites
     public static void Prewarm() => ThreadPool.QueueUserWorkItem(_ =>
     {
         _ = Atlas;
-        TextArt.ReleasePaintingWhenDone();
+        ArtPrewarm.Finished();
     });
 
     /// <summary>The placeholder shown for an unknown name.</summary>

@@ -24,16 +24,6 @@ internal sealed record CaptionStyle(int FontSize, Color Top, Color Bottom, float
 /// <summary>Turns text into a styled picture with the bundled bold font.</summary>
 internal static class TextArt
 {
-    /// <summary>
-    /// Once both start-up atlases that paint words (sprites and captions) are drawn, the fonts' atlases kept readable
-    /// for painting are no longer needed: the last of the two to finish lets them go.
-    /// </summary>
-    public static void ReleasePaintingWhenDone()
-    {
-        if (!GameSprites.IsBuilt || !CaptionPictures.IsBuilt) return;
-        UIFont.DefaultBold.ReleasePaintAtlases();
-        UIFont.Default.ReleasePaintAtlases();
-    }
 
     private const int PLATE_PAD_X = 26, PLATE_PAD_Y = 12;
     private const int PLATE_SIZE = 64, PLATE_BORDER = 24;

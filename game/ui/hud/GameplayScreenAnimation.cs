@@ -52,14 +52,19 @@ public sealed class GameplayScreenAnimation : SingleSlideScreenAnimation
     // Nothing moves while an advertisement holds the screen.
     protected override bool IsFrozen => LevelManagerLink.Refresh(ref _levelManager) is { IsAdsPause: true };
 
-    protected override void Awake()
+    private int _layoutVersion = -1;
+
+    protected override void Awake() => Capture(true);
+
+    private void Capture(bool first)
     {
-        _topPanelRectPosition = Slide.RestOf(_topPanelRectTransform);
-        _menuButtonRectPosition = Slide.RestOf(_menuButtonRectTransform);
-        _skipButtonRectPosition = Slide.RestOf(_skipButtonRectTransform);
-        _weaponPanelRectPosition = Slide.RestOf(_weaponPanelRectTransform);
-        _mobileButtonsRectPosition = Slide.RestOf(_mobileButtonsRectTransform);
-        _mobileJoystickRectPosition = Slide.RestOf(_mobileJoystickRectTransform);
+        _layoutVersion = OrientationLayout.Version;
+        _topPanelRectPosition = first ? Slide.RestOf(_topPanelRectTransform) : Slide.RestAgain(_topPanelRectTransform, _topPanelRectPosition);
+        _menuButtonRectPosition = first ? Slide.RestOf(_menuButtonRectTransform) : Slide.RestAgain(_menuButtonRectTransform, _menuButtonRectPosition);
+        _skipButtonRectPosition = first ? Slide.RestOf(_skipButtonRectTransform) : Slide.RestAgain(_skipButtonRectTransform, _skipButtonRectPosition);
+        _weaponPanelRectPosition = first ? Slide.RestOf(_weaponPanelRectTransform) : Slide.RestAgain(_weaponPanelRectTransform, _weaponPanelRectPosition);
+        _mobileButtonsRectPosition = first ? Slide.RestOf(_mobileButtonsRectTransform) : Slide.RestAgain(_mobileButtonsRectTransform, _mobileButtonsRectPosition);
+        _mobileJoystickRectPosition = first ? Slide.RestOf(_mobileJoystickRectTransform) : Slide.RestAgain(_mobileJoystickRectTransform, _mobileJoystickRectPosition);
         _topPanelRectDistance = Slide.Distance(_topPanelRectPosition, _TOP_PANEL_Y, true);
         _menuButtonRectDistance = Slide.Distance(_menuButtonRectPosition, _MENU_BUTTON_X, false);
         _skipButtonRectDistance = Slide.Distance(_skipButtonRectPosition, _SKIP_BUTTON_X, false);
@@ -76,6 +81,7 @@ public sealed class GameplayScreenAnimation : SingleSlideScreenAnimation
 
     protected override void SetPositions()
     {
+        if (_layoutVersion != OrientationLayout.Version) Capture(false);
         Slide.Place(_topPanelRectTransform, _topPanelRectPosition, _topPanelRectDistance, true, _value);
         Slide.Place(_menuButtonRectTransform, _menuButtonRectPosition, _menuButtonRectDistance, false, _value);
         Slide.Place(_skipButtonRectTransform, _skipButtonRectPosition, _skipButtonRectDistance, false, _value);

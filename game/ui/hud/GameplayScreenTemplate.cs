@@ -161,6 +161,8 @@ public static class GameplayScreenTemplate
 
         view._desktopMenuGameplayInfo = MenuHint("MenuHint", parent, "hint.menu", TopLeft, new Vector2(32f, -32f));
         view._mobileMenuGameplayInfo = MenuHint("MobileMenuHint", parent, "hint.mobile.menu", TopLeft, new Vector2(176f, -52f));
+        // Upright, the top row is full (pause, key and coins, skip): the hint goes under the weapon icons.
+        Portrait(view._mobileMenuGameplayInfo._image!.Rect, TopLeft, new Vector2(28f, -430f), view._mobileMenuGameplayInfo._image!.Rect.SizeDelta);
 
         view._stoneTrapGameplayInfo = Hint("StoneTrapHint", parent, "hint.stone", new Vector2(0f, 190f), Bottom, level: 0, everyLevel: true);
         view._puzzleButtonGameplayInfo = Hint("PuzzleButtonHint", parent, "hint.puzzle", new Vector2(0f, 190f), Bottom, level: 0, everyLevel: true);
@@ -352,6 +354,8 @@ public static class GameplayScreenTemplate
         stick._sprites = new[] { normal, GameSprites.Get("touch.joystick.base.pressed") };
         view._mobileJoystick = stick;
         view._mobileJoystickPanel = panel.SceneObject;
+        // Upright, the thumbs rest higher up the screen than at the corners of a phone on its side.
+        Portrait(panel, BottomLeft, new Vector2(0f, 150f), panel.SizeDelta);
         panel.SceneObject.SetActive(false);
         return panel;
     }
@@ -363,6 +367,7 @@ public static class GameplayScreenTemplate
         view._hitMobileButton = TouchButton("HitButton", panel.Transform, "touch.button.hit", MobileButton.Type.Hit, new Vector2(-390f, 120f), 190f);
         view._actionMobileButton = TouchButton("ActionButton", panel.Transform, "touch.button.action", MobileButton.Type.Action, new Vector2(-170f, 410f), 190f);
         view._mobileButtonsPanel = panel.SceneObject;
+        Portrait(panel, BottomRight, new Vector2(0f, 150f), panel.SizeDelta);
         panel.SceneObject.SetActive(false);
         return panel;
     }
@@ -378,6 +383,10 @@ public static class GameplayScreenTemplate
     }
 
     // --- Small helpers ---------------------------------------------------------------------------------------
+
+    /// <summary>The place of a phone widget while the phone is held upright.</summary>
+    private static void Portrait(UIRect rect, Vector2 anchor, Vector2 position, Vector2 size)
+        => OrientationLayout.Set(rect, RectPose.At(anchor, position, size));
 
     private static Image Picture(string name, Transform parent, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {

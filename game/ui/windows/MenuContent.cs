@@ -15,6 +15,12 @@ public static class MenuContent
     /// <summary>The cover's canvas draws above every window canvas.</summary>
     public const int TRANSITION_SORT_ORDER = 100;
 
+    /// <summary>The reference of a phone held upright: the same pixels per unit as on its side, with room to rearrange.</summary>
+    public static readonly System.Numerics.Vector2 PORTRAIT_REFERENCE = new(1080f, 1920f);
+
+    /// <summary>The phone layout is in use (--phone): the canvases then lay a tall screen out as a tall one.</summary>
+    public static bool IsPhoneLayout { get; set; }
+
     /// <summary>A window template: its object name (the resource is "Templates/Menu/Windows/" + name), how it is built, the scenes that list it.</summary>
     public sealed record WindowEntry(string Name, Func<SceneObject> Build, params SceneIndex[] Scenes);
 
@@ -67,6 +73,7 @@ public static class MenuContent
         for (int i = 0; i < _canvasTypes.Length; i++)
         {
             var canvas = UIBuild.Canvas(_canvasTypes[i].ToString(), (int)_canvasTypes[i], root.Transform);
+            if (IsPhoneLayout) canvas.PortraitReferenceResolution = PORTRAIT_REFERENCE;
             canvases[i] = canvas.SceneObject.AddComponent<MenuCanvas>();
             canvases[i]._type = _canvasTypes[i];
         }

@@ -133,32 +133,6 @@ public class TriggerTests
     }
 
     [Fact]
-    public void TwoClonesOfOneTriggerEachReportABodyWalkingFromOneIntoTheOther()
-    {
-        using var rt = new Runtime();
-        var template = SceneObject.CreateTemplate("Pad");
-        var box = template.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2);
-        box.IsTrigger = true;
-        template.AddComponent<ContactLog>();
-        var west = SceneObject.Instantiate(template, null, new Vector3(-1.2f, 0, 0), Quaternion.Identity, true);
-        var east = SceneObject.Instantiate(template, null, new Vector3(1.2f, 0, 0), Quaternion.Identity, true);
-        var probe = Box(new Vector3(-1.5f, 0, 0), new Vector3(0.5f), "Probe");
-        var body = probe.SceneObject.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        rt.Step(2);
-
-        // Through the overlap of both pads and out of the first: each one hears its own enter and exit.
-        body.MovePosition(Vector3.Zero);
-        rt.Step(2);
-        body.MovePosition(new Vector3(1.5f, 0, 0));
-        rt.Step(2);
-
-        Assert.Equal("Enter:Probe Stay:Probe Exit:Probe", west.GetComponent<ContactLog>()!.Summary());
-        Assert.Equal("Enter:Probe Stay:Probe", east.GetComponent<ContactLog>()!.Summary());
-    }
-
-    [Fact]
     public void ChildCollidersOfARigidBodyReportToTheBodysObjectToo()
     {
         using var rt = new Runtime();
@@ -176,5 +150,27 @@ public class TriggerTests
         Assert.Equal("Enter:Zone Stay:Zone", wheelLog.Summary());
         Assert.Equal("Enter:Zone Stay:Zone", rootLog.Summary());
         Assert.Same(root.GetComponent<Rigidbody>(), wheel.GetComponent<SphereCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Triggers_of_clones_of_one_template_each_hear_only_what_enters_them()
+    {
+        using var rt = new Runtime();
+        var template = SceneObject.CreateTemplate("Zone");
+        template.AddComponent<BoxCollider>().IsTrigger = true;
+        template.AddComponent<ContactLog>();
+        var left = SceneObject.Instantiate(template, new Vector3(-3, 0, 0), Quaternion.Identity);
+        var right = SceneObject.Instantiate(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        Assert.NotEqual(left.GetComponent<BoxCollider>()!.InstanceId, right.GetComponent<BoxCollider>()!.InstanceId);
+
+        var probe = Box(new Vector3(-3, 0, 0), new Vector3(0.5f), "Probe");
+        var body = probe.SceneObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        rt.Step(2);
+        body.MovePosition(new Vector3(3, 0, 0));
+        rt.Step(3);
+
+        Assert.Equal("Enter:Probe Stay:Probe Exit:Probe", left.GetComponent<ContactLog>()!.Summary());
+        Assert.Equal("Enter:Probe Stay:Probe", right.GetComponent<ContactLog>()!.Summary());
     }
 }

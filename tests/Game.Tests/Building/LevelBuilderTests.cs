@@ -91,3 +91,21 @@ public class LampTests
         Assert.Contains(items.GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Transform.Parent?.SceneObject.Name is "lamp" or "Lantern");
     }
 }
+
+public class ShippedBuildersTests
+{
+    [Fact]
+    public void Every_object_type_the_shipped_levels_place_has_a_builder()
+    {
+        using var rt = new Runtime();
+        GameBoot.RegisterTemplates();
+        var missing = new List<string>();
+        foreach (var (kind, index) in LevelCatalog.All())
+        {
+            var level = LevelFile.ParseFile(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(kind, index))).Level!;
+            foreach (var o in level.Objects)
+                if (!LevelBuilder.IsRegistered(o.Type)) missing.Add($"{level.FileName}:{o.Line}: {o.Type}");
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+}

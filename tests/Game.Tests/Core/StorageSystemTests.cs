@@ -109,3 +109,23 @@ public class StorageSystemTests
         finally { CultureInfo.CurrentCulture = old; }
     }
 }
+
+public class CoinSlotTests
+{
+    // A coin taken in challenge 2 must not fill story level 2's slot; the same coin in level 2 does.
+    [Theory]
+    [InlineData(GameplayType.Challenge, false)]
+    [InlineData(GameplayType.Level, true)]
+    public void Only_a_story_level_stores_the_coins_taken_in_it(GameplayType type, bool stored)
+    {
+        using var h = GameHarness.Boot(null, "--ads", "none");
+        var m = h.Get<LevelManager>()!;
+        m.Clear();
+        m.Create(2, type, MenuState.Gameplay, false);
+        h.Frames(2);
+        m.CharacterAssets!.NoobCharacter!.TakeCoin(3);
+        var s = h.Get<StorageSystem>()!;
+        Assert.Equal(stored, s.GetCoin(2, 3));
+        Assert.Equal(stored ? 1 : 0, s.GetCoins());
+    }
+}

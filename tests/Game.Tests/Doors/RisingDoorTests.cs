@@ -60,9 +60,14 @@ public sealed class RisingDoorTests
         Run(rt, 0.1f);
         Assert.Equal(DoorItem3.State.Opened, door.CurrentState);
         Assert.Equal(2.3f, door._transform!.LocalPosition.Y, 3);
+        // Open, the leaf lets the player through; coming down it blocks again.
+        var leaf = door._transform.SceneObject.GetComponent<Morvane.Engine.Physics.BoxCollider>()!;
+        Assert.False(leaf.Enabled);
 
         door.MoveBackward();
         Assert.True(Sounding(door));
+        Run(rt, 0.05f);
+        Assert.True(leaf.Enabled);
         Run(rt, 0.5f);
         Assert.InRange(door.Height, 0.1f, 2.2f);
         Run(rt, 0.35f);

@@ -4,23 +4,37 @@ namespace Morvane.Game.Tests.Items;
 
 public sealed class FinishLevelTests
 {
-    [Fact]
-    public void The_level_one_script_takes_the_key_and_three_coins_and_leaves_through_the_door()
+    public static TheoryData<int, string, int, string> Levels => new()
     {
-        var save = GameProcess.TempDir("finish-level-01");
+        // level, its script, where the run ends (the next level, or 0: the levels list while page 2 is closed) and its screen
+        { 1, "finish-level-01.txt", 2, "Gameplay" },
+        { 2, "finish-level-02.txt", 3, "Gameplay" },
+        { 3, "finish-level-03.txt", 4, "Gameplay" },
+        { 4, "finish-level-04.txt", 5, "Gameplay" },
+        { 5, "finish-level-05.txt", 0, "Levels" },
+        { 8, "finish-level-08.txt", 9, "Gameplay" },
+        { 9, "finish-level-09.txt", 10, "Gameplay" },
+        { 10, "finish-level-10.txt", 11, "Gameplay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_script_takes_the_key_and_three_coins_and_leaves_through_the_door(int index, string script, int next, string menuState)
+    {
+        var save = GameProcess.TempDir($"finish-level-{index:00}");
         var report = Path.Combine(save, "report.json");
-        var (exit, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--level", "1",
-            "--input", Script("finish-level-01.txt"), "--report", report, "--save-dir", save);
+        var (exit, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--level", index.ToString(),
+            "--input", Script(script), "--report", report, "--save-dir", save);
         Assert.True(exit == 0, stderr);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var root = doc.RootElement;
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         var level = root.GetProperty("level");
-        Assert.Equal(2, level.GetProperty("index").GetInt32());
-        Assert.Equal("Gameplay", level.GetProperty("menuState").GetString());
+        Assert.Equal(next, level.GetProperty("index").GetInt32());
+        Assert.Equal(menuState, level.GetProperty("menuState").GetString());
         var progress = root.GetProperty("progress");
-        Assert.True(progress.GetProperty("unlockedLevel").GetInt32() >= 2);
+        Assert.True(progress.GetProperty("unlockedLevel").GetInt32() >= index + 1);
         Assert.Equal(3, progress.GetProperty("coins").GetInt32());
     }
 

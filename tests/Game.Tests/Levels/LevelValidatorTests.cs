@@ -10,6 +10,14 @@ public class LevelValidatorTests
     }
 
     [Fact]
+    public void An_object_type_the_game_cannot_build_is_refused_naming_the_file_and_line()
+    {
+        var parsed = LevelFile.Parse(LevelFixtures.CHALLENGE + "\nobject Lamp id=l at=0,2,0\n", "test.lvl");
+        var problems = LevelValidator.Validate(parsed.Level!, buildable: type => type != "Lamp");
+        Assert.Equal(new[] { "test.lvl:10: Lamp 'l': the game has no builder for 'Lamp' objects, so it would be left out of the level" }, problems);
+    }
+
+    [Fact]
     public void The_fixtures_are_valid()
     {
         Assert.Empty(Problems(LevelFixtures.CHALLENGE));
@@ -27,10 +35,15 @@ public class LevelValidatorTests
     [InlineData("C", "", "object Portal id=p at=0,0,1.6", "test.lvl:10: Portal 'p', field 'exit': missing; it is required")]
     [InlineData("C", "", "object Portal id=p at=0,0,1.6 exit=nowhere", "test.lvl:10: Portal 'p', field 'exit': links to 'nowhere', which is not in the level")]
     [InlineData("C", "", "object Portal id=p at=0,0,1.6 exit=key", "test.lvl:10: Portal 'p', field 'exit': links to the Key 'key'; expected a PortalExit")]
+    [InlineData("C", "", "object Elevator id=lift at=0,0,6 velocity=0", "test.lvl:10: Elevator 'lift', field 'velocity': must be more than 0 units a second, got 0")]
+    [InlineData("C", "", "object GhostPlatform id=g at=0,0,6 size=1.6,0,1.6", "test.lvl:10: GhostPlatform 'g', field 'size': every side must be more than 0, got 1.6,0,1.6")]
+    [InlineData("C", "", "object Platform id=p at=0,0,6 axis=X segments=2 stop=-1", "test.lvl:10: Platform 'p', field 'stop': a time of -1 s; times are 0 or more")]
+    [InlineData("C", "", "object MobilePlatform id=m at=0,0,6\nobject JoystickButton id=a at=0,0.4,6 direction=Forward axis=Z item=m partner=b\nobject JoystickButton id=b at=0.6,0.4,6 direction=Forward axis=Z item=m partner=a", "test.lvl:11: JoystickButton 'a', field 'partner': 'b' drives the same way")]
+    [InlineData("C", "", "object MobilePlatform id=m at=0,0,6\nobject JoystickButton id=a at=0,0.4,6 direction=Forward axis=Z item=m partner=b\nobject JoystickButton id=b at=0.6,0.4,6 direction=Backward axis=X item=m partner=a", "test.lvl:11: JoystickButton 'a', field 'partner': 'b' drives another platform or axis")]
     [InlineData("C", "", "object Button id=b at=0,1,1.6 items=key", "test.lvl:10: Button 'b', field 'items': links to the Key 'key'; expected one of RisingDoor")]
     [InlineData("C", "", "object SwitchButton id=s1 at=0,0,1.6 buttons=s1,s2\nobject SwitchButton id=s2 at=-1.6,0,1.6", "test.lvl:10: SwitchButton 's1', field 'buttons': only a master lists its group; add master=true")]
     [InlineData("C", "", "object FlameButton id=f at=0,0,1.6 master=true", "test.lvl:10: FlameButton 'f', field 'buttons': a master brazier lists the braziers of its group (itself too)")]
-    [InlineData("C", "", "object Waypoint id=key at=-1.6,0,0", "test.lvl:10: Waypoint 'key': id already used by the Key on line 8")]
+    [InlineData("C", "", "object Waypoint id=key at=-1.6,0,0", "test.lvl:10: Waypoint 'key', field 'id': already used by the Key on line 8")]
     [InlineData("C", "object ExitDoor id=exit at=1.6,0,3.6 rot=180", "", "test.lvl: no ExitDoor; a level needs exactly one")]
     [InlineData("C", "", "object ExitDoor id=exit2 at=1.6,0,3.6 rot=180", "test.lvl:10: ExitDoor 'exit2': a second ExitDoor; the first is on line 9")]
     [InlineData("C", "object Key id=key at=1.2,0,1.2", "", "test.lvl: no Key; the exit door opens only with one")]

@@ -48,4 +48,27 @@ public sealed class CarryingTests
         Assert.Same(bed.Get<PlatformCollider>("ride"), box.Platform);
         Assert.True(bed.Noob.IsGrounded);
     }
+
+    // Frames of a 60 Hz display over 50 Hz physics: the view glides between steps, yet rides the platform whole, so a
+    // player standing on a moving platform sees it hold still under its feet.
+    [Fact]
+    public void The_view_of_a_player_riding_a_platform_stays_fixed_to_it_between_physics_steps()
+    {
+        using var bed = new PlatformBed();
+        bed.Build("object Platform id=ride at=0,3,0 axis=X segments=4 stop=0.2 move=1.5 size=2.4,0.4,2.4");
+        var part = bed.Part("ride");
+        bed.Put(new Vector3(0f, 3.45f, 0f));
+        bed.Steps(5);
+        var view = bed.Noob.GetComponent<FirstPersonView>()!;
+        float worst = 0f;
+        Vector3? last = null;
+        for (int i = 0; i < 90; i++)
+        {
+            bed.Player.H.Runtime.Tick(1f / 60f);
+            var offset = view.DrawnEyePosition - part.Position;
+            if (last is { } l) worst = MathF.Max(worst, Vector3.Distance(offset, l));
+            last = offset;
+        }
+        Assert.True(worst < 2e-3f, $"the view shifted {worst} against the platform between frames");
+    }
 }

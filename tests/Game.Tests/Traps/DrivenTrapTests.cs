@@ -125,4 +125,30 @@ public sealed class DrivenTrapTests
         var corners = new List<Vector3>();
         return surface.CalculatePath(new Vector3(0.8f, 0f, -3f), new Vector3(0.8f, 0f, 3f), corners);
     }
+
+    [Fact]
+    public void A_press_on_any_barrier_button_turns_the_whole_group_and_every_barrier_follows()
+    {
+        using var bed = new TrapBed("""
+            object BarrierButton id=b1 at=0,0,-3 master=true state=Green buttons=b1,b2 barriers=red,green
+            object BarrierButton id=b2 at=3,0,-3
+            object Barrier id=red at=0,0,2 color=Red
+            object Barrier id=green at=3,0,2 color=Green
+            """);
+        var buttons = new[] { bed.Get<BarrierButtonItem>("b1"), bed.Get<BarrierButtonItem>("b2") };
+        var red = bed.Get<BarrierTrap>("red");
+        var green = bed.Get<BarrierTrap>("green");
+        Assert.All(buttons, b => Assert.Equal(BarrierButtonState.Green, b.ButtonState));
+        Assert.Equal((BarrierTrap.State.StopTop, BarrierTrap.State.StopBottom), (red.CurrentState, green.CurrentState));
+
+        buttons[1].Interact(false, Vector3.Zero, null);
+        Assert.All(buttons, b => Assert.Equal(BarrierButtonState.Red, b.ButtonState));
+        Assert.True(buttons[1]._redButton!.ActiveSelf && !buttons[0]._greenButton!.ActiveSelf);
+        bed.Seconds(1.6f);
+        Assert.Equal((BarrierTrap.State.StopBottom, BarrierTrap.State.StopTop), (red.CurrentState, green.CurrentState));
+
+        buttons[0].Interact(false, Vector3.Zero, null);
+        bed.Seconds(1.6f);
+        Assert.Equal((BarrierTrap.State.StopTop, BarrierTrap.State.StopBottom), (red.CurrentState, green.CurrentState));
+    }
 }

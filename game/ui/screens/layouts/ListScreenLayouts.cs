@@ -195,8 +195,10 @@ internal static class ListScreenLayouts
         // Arrows beside the pages, riding with the pages panel.
         var desktopLeft = ScreenKit.Button("DesktopLeftButton", pagesPanel.Transform, ScreenArt.IconButton("button.page.left"), ScreenKit.Center, new Vector2(-520f, 0f), new Vector2(140f, 140f));
         var desktopRight = ScreenKit.Button("DesktopRightButton", pagesPanel.Transform, ScreenArt.IconButton("button.page.right"), ScreenKit.Center, new Vector2(520f, 0f), new Vector2(140f, 140f));
-        var mobileLeft = ScreenKit.Button("MobileLeftButton", pagesPanel.Transform, ScreenArt.IconButton("button.page.left"), ScreenKit.Center, new Vector2(-250f, -590f), new Vector2(190f, 190f));
-        var mobileRight = ScreenKit.Button("MobileRightButton", pagesPanel.Transform, ScreenArt.IconButton("button.page.right"), ScreenKit.Center, new Vector2(250f, -590f), new Vector2(190f, 190f));
+        // On a phone on its side the arrows stand beside the pages, as on a desktop; held upright, there is no room
+        // beside them, so they stand under them. Their slots move; the buttons sink inside them when held.
+        var mobileLeft = ScreenKit.Button("MobileLeftButton", MobileArrowSlot(pagesPanel, -1f), ScreenArt.IconButton("button.page.left"), ScreenKit.Center, Vector2.Zero, new Vector2(190f, 190f));
+        var mobileRight = ScreenKit.Button("MobileRightButton", MobileArrowSlot(pagesPanel, 1f), ScreenArt.IconButton("button.page.right"), ScreenKit.Center, Vector2.Zero, new Vector2(190f, 190f));
         Offset(desktopLeft, desktopRight, mobileLeft, mobileRight);
 
         // Page bullets hang from their top, so sliding their top to the foot of the screen hides them.
@@ -213,6 +215,13 @@ internal static class ListScreenLayouts
         var desktopBack = ScreenKit.Button("DesktopBackButton", backSlot.Transform, ScreenArt.IconButton("button.back"), ScreenKit.Center, Vector2.Zero, new Vector2(130f, 130f));
         var mobileBack = ScreenKit.Button("MobileBackButton", backSlot.Transform, ScreenArt.IconButton("button.back"), ScreenKit.Center, new Vector2(20f, -20f), new Vector2(170f, 170f));
         return new Common(root, pagesPanel, strip, drag, bullets, bulletsPanel, backSlot, desktopBack, mobileBack, desktopLeft, desktopRight, mobileLeft, mobileRight, pages);
+    }
+
+    private static Transform MobileArrowSlot(UIRect pagesPanel, float side)
+    {
+        var slot = ScreenKit.Rect(side < 0f ? "MobileLeftSlot" : "MobileRightSlot", pagesPanel.Transform, ScreenKit.Center, new Vector2(560f * side, -40f), new Vector2(190f, 190f));
+        OrientationLayout.Set(slot, RectPose.At(ScreenKit.Center, new Vector2(250f * side, -600f), new Vector2(190f, 190f)));
+        return slot.Transform;
     }
 
     // A pressed icon button sinks a little: the picture holds the icon, so the button's own rect moves.

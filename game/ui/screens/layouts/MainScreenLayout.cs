@@ -7,7 +7,9 @@ namespace Morvane.Game;
 
 /// <summary>
 /// The main screen's template. Each element sits in a slot anchored to the screen edge it slides out of; the slot
-/// holds the desktop and the phone widget (the phone ones larger and spread for a tall screen).
+/// holds the desktop and the phone widget (the phone ones larger). On a phone on its side the title keeps the top,
+/// the start button the middle, levels and challenges a row under it, the "More Games" button the bottom-left
+/// corner; held upright, they stack down the middle with the small buttons in a row near the foot.
 /// </summary>
 internal static class MainScreenLayout
 {
@@ -27,13 +29,16 @@ internal static class MainScreenLayout
         var titleSlot = ScreenKit.Rect("TitleSlot", t, ScreenKit.Top, new Vector2(0f, -190f), new Vector2(10f, 10f));
         var titles = ScreenArt.GameTitle;
         view._gameTitle = ScreenKit.Picture("GameTitle", titleSlot.Transform, titles[0], ScreenKit.Center, Vector2.Zero, new Vector2(1100f, 300f));
+        Portrait(view._gameTitle.Rect, ScreenKit.Center, new Vector2(0f, -30f), new Vector2(1100f, 300f), 0.88f);
         view._gameTitleSprites = titles;
         animation._gameTitleRectTransform = titleSlot;
 
         // Start: the big green button, sliding out to the right.
         var startSlot = ScreenKit.Rect("StartSlot", t, ScreenKit.Right, new Vector2(-960f, 70f), new Vector2(10f, 10f));
         view._desktopStartButton = StartButton(startSlot.Transform, "DesktopStartButton", Vector2.Zero, new Vector2(540f, 210f));
-        view._mobileStartButton = StartButton(startSlot.Transform, "MobileStartButton", new Vector2(0f, 420f), new Vector2(900f, 350f));
+        view._mobileStartButton = StartButton(startSlot.Transform, "MobileStartButton", new Vector2(0f, -30f), new Vector2(700f, 270f));
+        Portrait(startSlot, ScreenKit.Center, new Vector2(0f, 360f), new Vector2(10f, 10f));
+        Portrait(Rect(view._mobileStartButton), ScreenKit.Center, Vector2.Zero, new Vector2(820f, 316f));
         animation._startButtonRectTransform = startSlot;
 
         // Levels, sliding out to the left; challenges, sliding out downwards.
@@ -41,7 +46,9 @@ internal static class MainScreenLayout
         (view._desktopLevelsButton, view._desktopLevelsProgressText, view._desktopLevelsProgresShadow) =
             LevelsButton(levelsSlot.Transform, "DesktopLevelsButton", Vector2.Zero, 1f);
         (view._mobileLevelsButton, view._mobileLevelsProgressText, view._mobileLevelsProgresShadow) =
-            LevelsButton(levelsSlot.Transform, "MobileLevelsButton", new Vector2(-90f, 40f), DialogKit.PHONE * 1.2f);
+            LevelsButton(levelsSlot.Transform, "MobileLevelsButton", new Vector2(-10f, -60f), DialogKit.PHONE);
+        Portrait(levelsSlot, ScreenKit.Center, new Vector2(0f, 50f), new Vector2(10f, 10f));
+        Portrait(Rect(view._mobileLevelsButton), ScreenKit.Center, Vector2.Zero, Rect(view._mobileLevelsButton).SizeDelta, 1.2f);
         animation._levelsButtonRectTransform = levelsSlot;
 
         var challengesSlot = ScreenKit.Rect("ChallengesSlot", t, ScreenKit.Center, new Vector2(290f, -170f), new Vector2(10f, 10f));
@@ -51,7 +58,9 @@ internal static class MainScreenLayout
         (view._desktopChallengesNormalText, view._desktopChallengesNormalShadow, view._desktopChallengesPressedText, view._desktopChallengesPressedShadow) =
             (desktopChallenges.caption.NormalText, desktopChallenges.caption.NormalShadow, desktopChallenges.caption.PressedText, desktopChallenges.caption.PressedShadow);
         view._desktopNewChallengesIcon = desktopChallenges.badge;
-        var mobileChallenges = ChallengesButton(challengesSlot.Transform, "MobileChallengesButton", new Vector2(90f, 40f), DialogKit.PHONE * 1.2f);
+        var mobileChallenges = ChallengesButton(challengesSlot.Transform, "MobileChallengesButton", new Vector2(10f, -60f), DialogKit.PHONE);
+        Portrait(challengesSlot, ScreenKit.Center, new Vector2(0f, -230f), new Vector2(10f, 10f));
+        Portrait(Rect(mobileChallenges.button), ScreenKit.Center, Vector2.Zero, Rect(mobileChallenges.button).SizeDelta, 1.2f);
         view._mobileChallengesButton = mobileChallenges.button;
         (view._mobileChallengesProgressText, view._mobileChallengesProgresShadow) = (mobileChallenges.progress.Text, mobileChallenges.progress.Shadow);
         (view._mobileChallengesNormalText, view._mobileChallengesNormalShadow, view._mobileChallengesPressedText, view._mobileChallengesPressedShadow) =
@@ -63,16 +72,19 @@ internal static class MainScreenLayout
         var settingsSlot = ScreenKit.Rect("SettingsSlot", t, ScreenKit.Right, new Vector2(-130f, 340f), new Vector2(10f, 10f));
         view._desktopSettingsButton = DialogKit.IconButton("DesktopSettingsButton", settingsSlot.Transform, ButtonColor.Blue, "settings", ScreenKit.Center, Vector2.Zero, 170f);
         view._mobileSettingsButton = DialogKit.IconButton("MobileSettingsButton", settingsSlot.Transform, ButtonColor.Blue, "settings", ScreenKit.Center, Vector2.Zero, 170f);
+        Portrait(settingsSlot, ScreenKit.Right, new Vector2(-790f, -480f), new Vector2(10f, 10f));
         animation._settingsButtonRectTransform = settingsSlot;
 
         var vkSlot = ScreenKit.Rect("VkSlot", t, ScreenKit.Right, new Vector2(-130f, 150f), new Vector2(10f, 10f));
         view._mobileVkButton = DialogKit.IconButton("MobileVkButton", vkSlot.Transform, ButtonColor.Purple, "social", ScreenKit.Center, Vector2.Zero, 170f);
+        Portrait(vkSlot, ScreenKit.Right, new Vector2(-540f, -480f), new Vector2(10f, 10f));
         animation._vkButtonRectTransform = vkSlot;
 
         var rateSlot = ScreenKit.Rect("RateSlot", t, ScreenKit.Right, new Vector2(-130f, -40f), new Vector2(10f, 10f));
         var rateFrames = ScreenArt.Frames("button.rate", GameSprites.RATE_BUTTON_FRAMES);
         view._desktopRateButton = LoopingButton<RateButtonAnimation>(rateSlot.Transform, "DesktopRateButton", rateFrames, "RateButton", Vector2.Zero, new Vector2(170f, 170f));
         view._mobileRateButton = LoopingButton<RateButtonAnimation>(rateSlot.Transform, "MobileRateButton", rateFrames, "RateButton", Vector2.Zero, new Vector2(170f, 170f));
+        Portrait(rateSlot, ScreenKit.Right, new Vector2(-290f, -480f), new Vector2(10f, 10f));
         animation._rateButtonRectTransform = rateSlot;
 
         // "More Games" at the foot, sliding out downwards, with its caption under the picture.
@@ -81,13 +93,22 @@ internal static class MainScreenLayout
         view._desktopMoreGamesButton = desktopMore.button;
         (view._desktopMoreGamesNormalText, view._desktopMoreGamesNormalShadow, view._desktopMoreGamesPressedText, view._desktopMoreGamesPressedShadow) =
             (desktopMore.caption.NormalText, desktopMore.caption.NormalShadow, desktopMore.caption.PressedText, desktopMore.caption.PressedShadow);
-        var mobileMore = MoreGamesButton(moreSlot.Transform, "MobileMoreGamesButton", new Vector2(0f, 600f), DialogKit.PHONE * 1.3f);
+        var mobileMore = MoreGamesButton(moreSlot.Transform, "MobileMoreGamesButton", new Vector2(-770f, 20f), DialogKit.PHONE);
+        Portrait(Rect(mobileMore.button), ScreenKit.Center, new Vector2(0f, 130f), Rect(mobileMore.button).SizeDelta);
         view._mobileMoreGamesButton = mobileMore.button;
         (view._mobileMoreGamesNormalText, view._mobileMoreGamesNormalShadow, view._mobileMoreGamesPressedText, view._mobileMoreGamesPressedShadow) =
             (mobileMore.caption.NormalText, mobileMore.caption.NormalShadow, mobileMore.caption.PressedText, mobileMore.caption.PressedShadow);
         animation._moreGamesButtonRectTransform = moreSlot;
 
         return ScreenKit.Finish(root);
+    }
+
+    private static UIRect Rect(Component c) => c.GetComponent<UIRect>()!;
+
+    // Phone layouts only: a desktop window stood on its end keeps the desktop arrangement.
+    private static void Portrait(UIRect rect, Vector2 anchor, Vector2 position, Vector2 size, float scale = 1f)
+    {
+        if (MenuContent.IsPhoneLayout) OrientationLayout.Set(rect, RectPose.At(anchor, position, size, scale));
     }
 
     private static Button StartButton(Transform slot, string name, Vector2 position, Vector2 size)

@@ -58,6 +58,8 @@ internal static class MenuScreenLayout
         (view._trueSkipMobileLevelsButton, view._trueSkipMobileReplayButton, view._trueSkipMobileOkButton) = (mobile.withSkip.levels, mobile.withSkip.replay, mobile.withSkip.ok);
         view._falseSkipMobile = mobile.withoutSkip.row;
         (view._falseSkipMobileLevelsButton, view._falseSkipMobileReplayButton, view._falseSkipMobileOkButton) = (mobile.withoutSkip.levels, mobile.withoutSkip.replay, mobile.withoutSkip.ok);
+        // The phone window is the tallest dialog: drawn a little smaller, its title plate stays on a 16:9 screen.
+        mobile.panel.Object.Transform.LocalScale = new Vector3(0.82f, 0.82f, 1f);
         mobile.panel.Object.SetActive(false);
 
         return ScreenKit.Finish(root);

@@ -206,7 +206,8 @@ internal static class SettingsLayouts
         var (root, view, animation, window) = DialogKit.Dialog<CreditsScreenView>(CREDITS, MenuCanvasType.CanvasWindow, WindowState.Hide);
         view._windowAnimation = animation;
         var d = CreditsPanel(window, "DesktopWindow", new Vector2(900f, 760f), 1f);
-        var m = CreditsPanel(window, "MobileWindow", new Vector2(1120f, 960f), DialogKit.PHONE);
+        // Low and narrow enough for its title plate on a phone on its side and for a phone held upright.
+        var m = CreditsPanel(window, "MobileWindow", new Vector2(950f, 812f), 1.1f);
         m.panel.Object.SetActive(false);
         (view._desktopWindow, view._mobileWindow) = (d.panel.Object, m.panel.Object);
         (view._desktopCreditsTitleText, view._desktopCreditsTitleShadow, view._desktopCreditsText) = (d.title.Text, d.title.Shadow, d.body);

@@ -1,0 +1,32 @@
+using Morvane.Engine.UI;
+
+namespace Morvane.Game;
+
+/// <summary>
+/// The start-up art drawn on worker threads while the window opens: the sprite atlas and the caption atlas. Drawing
+/// them leaves tens of megabytes behind (each picture drawn on its own, then packed; the fonts' atlases kept for
+/// painting words): once both are done, the last to finish lets the painting atlases go and has that garbage
+/// collected and its memory given back, before the game has anything else in memory to move.
+/// </summary>
+public static class ArtPrewarm
+{
+    private static int _started;
+    private static int _finished;
+
+    /// <summary>Starts both atlases once per process (a second call, or a second run in the same process, does nothing).</summary>
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        GameSprites.Prewarm();
+        CaptionPictures.Prewarm();
+    }
+
+    /// <summary>Called by each atlas's prewarm once it is drawn.</summary>
+    internal static void Finished()
+    {
+        if (Interlocked.Increment(ref _finished) != 2 || !GameSprites.IsBuilt || !CaptionPictures.IsBuilt) return;
+        UIFont.DefaultBold.ReleasePaintAtlases();
+        UIFont.Default.ReleasePaintAtlases();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+}
