@@ -38,6 +38,36 @@ public sealed class FinishLevelTests
         Assert.Equal(3, progress.GetProperty("coins").GetInt32());
     }
 
+    public static TheoryData<int, string> Challenges => new()
+    {
+        // challenge and its script; each run ends in the next challenge
+        { 1, "finish-challenge-01.txt" },
+        { 2, "finish-challenge-02.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Challenges))]
+    public void A_challenge_script_takes_the_key_and_leaves_through_the_door_into_the_next_challenge(int index, string script)
+    {
+        var save = GameProcess.TempDir($"finish-challenge-{index:00}");
+        var report = Path.Combine(save, "report.json");
+        var (exit, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--challenge", index.ToString(),
+            "--input", Script(script), "--report", report, "--save-dir", save);
+        Assert.True(exit == 0, stderr);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        var level = root.GetProperty("level");
+        Assert.Equal("Challenge", level.GetProperty("type").GetString());
+        Assert.Equal(index + 1, level.GetProperty("index").GetInt32());
+        Assert.Equal("Gameplay", level.GetProperty("menuState").GetString());
+        var progress = root.GetProperty("progress");
+        Assert.Equal(index + 1, progress.GetProperty("unlockedChallenge").GetInt32());
+        Assert.Equal(1, progress.GetProperty("unlockedLevel").GetInt32());
+        Assert.Equal(0, progress.GetProperty("coins").GetInt32());
+    }
+
     private static string Script(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
