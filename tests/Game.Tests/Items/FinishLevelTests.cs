@@ -43,6 +43,7 @@ public sealed class FinishLevelTests
         // challenge and its script; each run ends in the next challenge
         { 1, "finish-challenge-01.txt" },
         { 2, "finish-challenge-02.txt" },
+        { 3, "finish-challenge-03.txt" },
         { 4, "finish-challenge-04.txt" },
     };
 
