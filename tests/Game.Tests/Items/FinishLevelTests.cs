@@ -45,6 +45,7 @@ public sealed class FinishLevelTests
         { 2, "finish-challenge-02.txt" },
         { 3, "finish-challenge-03.txt" },
         { 4, "finish-challenge-04.txt" },
+        { 5, "finish-challenge-05.txt" },
     };
 
     [Theory]
