@@ -84,7 +84,7 @@ public sealed class FinishLevelTests
         Assert.Equal(0, progress.GetProperty("coins").GetInt32());
     }
 
-    private static string Script(string name)
+    internal static string Script(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
