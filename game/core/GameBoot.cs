@@ -57,7 +57,7 @@ public static class GameBoot
         }
         SetUpLayers();
         rt.Scenes.SetBuildList(
-            new SceneDefinition("Startup", BuildStartupScene),
+            new SceneDefinition("Startup", scene => BuildStartupScene(scene, options)),
             new SceneDefinition("Game", scene => BuildGameScene(scene, options)));
         rt.Scenes.LoadSceneImmediate((int)SceneIndex.StartupScene);
     }
@@ -121,10 +121,11 @@ public static class GameBoot
         return root;
     }
 
-    private static void BuildStartupScene(Scene scene)
+    private static void BuildStartupScene(Scene scene, GameOptions options)
     {
         var app = new SceneObject("ApplicationManager");
         app.AddComponent<ApplicationManager>();
+        StartupPrebuild.Add(options);
     }
 
     private static void BuildGameScene(Scene scene, GameOptions options) => GameScene.Build(scene, options);
