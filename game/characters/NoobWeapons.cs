@@ -59,6 +59,7 @@ public static class NoobWeapons
         var torchModel = ItemModels.TorchWeapon(torchHolder.Transform);
         var torch = torchHolder.AddComponent<TorchWeapon>();
         torch._particleSystem = torchModel.Flame;
+        torch._light = torchModel.FlameLight;
         torch._sceneObject = torchModel.Root;
         torchModel.Root.SetActive(false);
 

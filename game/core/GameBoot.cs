@@ -81,6 +81,7 @@ public static class GameBoot
     {
         RouteSteps.Register();
         PlatformRouteSteps.Register();
+        TrapRouteSteps.Register();
         MonkeySteps.Register();
     }
 
