@@ -12,6 +12,7 @@ public sealed class FinishLevelTests
         { 3, "finish-level-03.txt", 4, "Gameplay" },
         { 4, "finish-level-04.txt", 5, "Gameplay" },
         { 5, "finish-level-05.txt", 0, "Levels" },
+        { 7, "finish-level-07.txt", 8, "Gameplay" },
         { 8, "finish-level-08.txt", 9, "Gameplay" },
         { 9, "finish-level-09.txt", 10, "Gameplay" },
         { 10, "finish-level-10.txt", 11, "Gameplay" },
