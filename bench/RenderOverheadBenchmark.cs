@@ -16,7 +16,9 @@ namespace Morvane.Bench;
 /// scene stands still while a camera flies one path through it, drawn in turns by the game's renderer (culling,
 /// batching, the lit and lightmapped shaders) and by a bare loop that draws the same triangles, merged beforehand
 /// into one Raylib mesh per material, with Raylib's own shader. Both draw at the window's size and are timed from
-/// the start of the frame to the end of the buffer swap (software OpenGL finishes the picture there).
+/// the start of the frame to the end of the buffer swap (software OpenGL finishes the picture there). They take
+/// turns of a few frames over the same poses, and the figure is the median of the turns' p50 ratios, so a shared
+/// machine's changing load weighs on both alike.
 /// The bare loop calls Raylib directly on purpose: it is the reference, with nothing of ours in between.
 /// </summary>
 public sealed class RenderOverheadBenchmark : IBenchmark
@@ -24,7 +26,8 @@ public sealed class RenderOverheadBenchmark : IBenchmark
     public string Name => "render-overhead";
     public string Description => "the game's renderer against a bare Raylib loop drawing the same triangles [--level N | --challenge N] [--frames N]";
 
-    private const int BLOCK = 60;
+    // Short turns, so both loops see the same load of a shared machine; the ratio is the median of the turns' ratios.
+    private const int BLOCK = 30;
 
     /// <summary>The last frame's time until its draws were handed over (before the swap that finishes them).</summary>
     private static double Submitted;
@@ -59,6 +62,8 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         var path = CameraPath.For(kind, index, camera.FieldOfView);
         var bare = BareScene.Capture(module, graphics);
         var sky = camera.BackgroundColor;
+        // Diagnostics: how much of the difference the lightmaps make.
+        if (args.Contains("--no-lightmaps")) module.Lighting.BakedLight = false;
 
         var ours = new List<double>(frames);
         var theirs = new List<double>(frames);
@@ -69,9 +74,11 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         // Warm both up over the first block, then take turns block by block over the same poses.
         for (int i = 0; i < BLOCK; i++) { path.Apply(camera.Transform, i, frames); OurFrame(module, graphics, sky, null); }
         for (int i = 0; i < BLOCK; i++) bare.Frame(path.Pose(i, frames), camera, sky, null);
+        var turnRatios = new List<double>();
         for (int start = 0; start < frames; start += BLOCK)
         {
             int end = Math.Min(frames, start + BLOCK);
+            int ourFrom = ours.Count, bareFrom = theirs.Count;
             for (int i = start; i < end; i++)
             {
                 path.Apply(camera.Transform, i, frames);
@@ -87,6 +94,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
                 theirs.Add(bare.Frame(path.Pose(i, frames), camera, sky, Shot(shots, i, frames, "bare")));
                 bareSubmit.Add(Submitted);
             }
+            turnRatios.Add(Stats.Percentile(ours.GetRange(ourFrom, ours.Count - ourFrom), 50) / Stats.Percentile(theirs.GetRange(bareFrom, theirs.Count - bareFrom), 50));
         }
 
         double ourP50 = Stats.Percentile(ours, 50), bareP50 = Stats.Percentile(theirs, 50);
@@ -97,11 +105,13 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         Console.WriteLine($"game renderer frame: p50 {ourP50:0.000} ms, p95 {Stats.Percentile(ours, 95):0.000} ms, p99 {Stats.Percentile(ours, 99):0.000} ms, max {ours.Max():0.000} ms");
         Console.WriteLine($"bare Raylib frame:   p50 {bareP50:0.000} ms, p95 {Stats.Percentile(theirs, 95):0.000} ms, p99 {Stats.Percentile(theirs, 99):0.000} ms, max {theirs.Max():0.000} ms");
         Console.WriteLine($"of which submission (before the swap): game p50 {Stats.Percentile(ourSubmit, 50):0.000} ms, bare p50 {Stats.Percentile(bareSubmit, 50):0.000} ms");
-        Console.WriteLine($"ratio p95: {Stats.Percentile(ours, 95) / Stats.Percentile(theirs, 95):0.00} x");
+        Console.WriteLine($"ratio of the p50s: {ourP50 / bareP50:0.00} x; of the p95s: {Stats.Percentile(ours, 95) / Stats.Percentile(theirs, 95):0.00} x");
+        double ratio = Stats.Percentile(turnRatios, 50);
+        Console.WriteLine($"ratio turn by turn ({turnRatios.Count} turns of {BLOCK} frames each): median {ratio:0.00} x, p25 {Stats.Percentile(turnRatios, 25):0.00} x, p75 {Stats.Percentile(turnRatios, 75):0.00} x");
         bare.Dispose();
         host.Close(rt);
         try { Directory.Delete(save, true); } catch (IOException) { }
-        Console.WriteLine($"render-overhead: {ourP50 / bareP50:0.00} x");
+        Console.WriteLine($"render-overhead: {ratio:0.00} x");
     }
 
     private static bool LevelIsUp()

@@ -55,6 +55,28 @@ public sealed class Texture
 
     /// <summary>Call after changing pixels so the device uploads them again.</summary>
     public void MarkChanged() => Version++;
+
+    private static readonly List<Texture> _pendingRelease = new();
+
+    /// <summary>
+    /// Frees the device's copy (at the start of its next frame), for a texture nothing will draw again (the lightmap of
+    /// a level that was left). A texture that still has its pixels uploads again if it is drawn after all.
+    /// </summary>
+    public void ReleaseDevice()
+    {
+        if (DeviceHandle is null) return;
+        lock (_pendingRelease) _pendingRelease.Add(this);
+    }
+
+    /// <summary>Textures whose device copies should go; the device drains this once a frame.</summary>
+    internal static void DrainReleases(List<Texture> into)
+    {
+        lock (_pendingRelease)
+        {
+            into.AddRange(_pendingRelease);
+            _pendingRelease.Clear();
+        }
+    }
 }
 
 /// <summary>

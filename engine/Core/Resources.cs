@@ -17,8 +17,11 @@ public static class Resources
         _loaded.Remove(path);
     }
 
-    /// <summary>A fallback asked for paths nobody registered (level files on disk, for instance).</summary>
-    public static void AddProvider(Func<string, object?> provider) => _providers.Add(provider);
+    /// <summary>A fallback asked for paths nobody registered (level files on disk, for instance). Adding the same one again does nothing.</summary>
+    public static void AddProvider(Func<string, object?> provider)
+    {
+        if (!_providers.Contains(provider)) _providers.Add(provider);
+    }
 
     public static bool Exists(string path) => _factories.ContainsKey(path) || _loaded.ContainsKey(path);
 
@@ -67,6 +70,15 @@ public static class Resources
         if (obj is not null) _loaded[path] = obj;
         return obj;
     }
+
+    /// <summary>
+    /// Forgets the asset built for <paramref name="path"/> (its registration stays: the next load builds it again), so
+    /// what only it held can be collected. True when one was cached.
+    /// </summary>
+    public static bool Unload(string path) => _loaded.Remove(path);
+
+    /// <summary>The asset at <paramref name="path"/> if it has been built, without building it.</summary>
+    public static object? Cached(string path) => _loaded.TryGetValue(path, out var o) ? o : null;
 
     /// <summary>Forgets every cached asset (a new runtime starts clean; registrations stay).</summary>
     internal static void Reset() => _loaded.Clear();

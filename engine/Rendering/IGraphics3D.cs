@@ -41,12 +41,15 @@ public readonly struct LightmapDraw
 public sealed partial class NullGraphics
 {
     private readonly List<Mesh> _released = new();
+    private readonly List<Texture> _releasedTextures = new();
 
     public void BeginScene(in SceneView view)
     {
         // Nothing is on a device; just forget the requests.
         Mesh.DrainReleases(_released);
         _released.Clear();
+        Texture.DrainReleases(_releasedTextures);
+        _releasedTextures.Clear();
     }
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) { }

@@ -11,6 +11,7 @@ public sealed partial class RaylibGraphics
 
     public void DrawLines(ReadOnlySpan<LineVertex> vertices, bool depthTest, float width = 1f)
     {
+        ClearIfPending();
         if (!_inScene || vertices.Length < 2) return;
         BeginOverlayState(depthTest, cull: true);
         Rlgl.SetLineWidth(MathF.Max(1f, width));
@@ -35,6 +36,7 @@ public sealed partial class RaylibGraphics
 
     public void DrawWorldQuads(ReadOnlySpan<WorldQuad> quads)
     {
+        ClearIfPending();
         if (!_inScene || quads.Length == 0) return;
         BeginOverlayState(depthTest: true, cull: false);
         uint white = Rlgl.GetTextureIdDefault();

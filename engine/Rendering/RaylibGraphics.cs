@@ -15,20 +15,39 @@ public sealed partial class RaylibGraphics : IGraphics
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
 
+    private readonly List<Texture> _textureReleases = new();
+
+    // The frame's clear waits for the first thing drawn: when that is a 3D scene that clears to its own colour,
+    // the screen is cleared once, not twice (a software renderer pays for every pixel of each clear).
+    private Color _frameClear;
+    private bool _clearPending;
+
     public void BeginFrame(Color clear)
     {
+        DrainTextureReleases();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(clear));
+        _frameClear = clear;
+        _clearPending = true;
+    }
+
+    /// <summary>Clears to the frame's colour if nothing has been drawn since the frame began.</summary>
+    private void ClearIfPending()
+    {
+        if (!_clearPending) return;
+        _clearPending = false;
+        Raylib.ClearBackground(ToRl(_frameClear));
     }
 
     public void EndFrame()
     {
+        ClearIfPending();
         while (_clips.Count > 0) PopClip();
     }
 
     /// <summary>Keeps a copy of the finished frame for <see cref="SaveScreenshot"/> (before the buffers swap).</summary>
     public void CaptureFrame()
     {
+        ClearIfPending();
         if (_hasLastFrame) Raylib.UnloadImage(_lastFrame);
         // Draw calls are batched until the frame ends: flush them before reading the pixels back.
         Rlgl.DrawRenderBatchActive();
@@ -54,6 +73,7 @@ public sealed partial class RaylibGraphics : IGraphics
 
     public void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint)
     {
+        ClearIfPending();
         var c = ToRl(tint);
         if (texture is null)
         {
@@ -111,6 +131,8 @@ public sealed partial class RaylibGraphics : IGraphics
             texture.DeviceVersion = texture.Version;
             return old;
         }
+        // Pixels let go after an earlier upload whose device copy was then freed: nothing left to upload.
+        if (!texture.HasPixels) return WhiteTexture();
         Texture2D t;
         fixed (Color32* p = texture.Pixels)
         {
@@ -131,6 +153,20 @@ public sealed partial class RaylibGraphics : IGraphics
         _uploaded.Add(texture);
         if (!texture.KeepPixelsAfterUpload) texture.ReleasePixels();
         return t;
+    }
+
+    private void DrainTextureReleases()
+    {
+        Texture.DrainReleases(_textureReleases);
+        for (int i = 0; i < _textureReleases.Count; i++)
+        {
+            var t = _textureReleases[i];
+            if (t.DeviceHandle is Texture2D rl) Raylib.UnloadTexture(rl);
+            t.DeviceHandle = null;
+            t.DeviceVersion = -1;
+            _uploaded.Remove(t);
+        }
+        _textureReleases.Clear();
     }
 
     public void Dispose()

@@ -54,6 +54,9 @@ public sealed partial class RaylibGraphics
     {
         DrainMeshReleases();
         EnsureShaders();
+        // A scene that clears to its background first thing in the frame stands in for the frame's own clear.
+        if (view.Clear == CameraClear.SolidColor) _clearPending = false;
+        else ClearIfPending();
         Rlgl.DrawRenderBatchActive();
         if (view.Clear == CameraClear.SolidColor)
         {

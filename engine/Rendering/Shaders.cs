@@ -3,7 +3,8 @@ namespace Morvane.Engine.Rendering;
 /// <summary>
 /// The scene's shaders. The light is worked out per vertex (the models are flat-faced boxes, so
 /// per-pixel light would look the same) to keep the per-pixel work small on software renderers.
-/// The bodies are written once and given a GLSL 330 or GLSL ES 100 header.
+/// The bodies are written once and given a GLSL 330 or GLSL ES 100 header. The fog's distance ramp is worked out per
+/// vertex too (the eye depth is linear across a triangle, so only its clamp is left to each pixel).
 /// The lit shader also adds the few point lights nearest the camera (<see cref="Lighting.MAX_POINT_LIGHTS"/>),
 /// so moving things pass through the lamplight the lightmaps hold for the level.
 /// Lightmapped surfaces use their own pair: the lightmap texel replaces the sun and ambient term
@@ -23,6 +24,7 @@ ATTR vec2 vertexTexCoord;
 ATTR vec3 vertexNormal;
 ATTR vec4 vertexColor;
 uniform mat4 mvp;
+uniform vec3 fogParams;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 pointPos[4];
@@ -34,7 +36,7 @@ uniform vec3 emission;
 uniform float bakedLight;
 VARY_OUT vec2 fragTexCoord;
 VARY_OUT vec4 fragLight;
-VARY_OUT float fragDepth;
+VARY_OUT float fragFog;
 void main()
 {
     vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
@@ -53,7 +55,7 @@ void main()
     fragLight = vec4((ambientColor * sky + sunColor * wrapped + lamps) * baked + emission, vertexColor.a);
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
-    fragDepth = gl_Position.w;
+    fragFog = (gl_Position.w - fogParams.x) * fogParams.y;
 }
 ";
 
@@ -62,23 +64,24 @@ ATTR vec3 vertexPosition;
 ATTR vec2 vertexTexCoord;
 ATTR vec4 vertexColor;
 uniform mat4 mvp;
+uniform vec3 fogParams;
 uniform vec3 emission;
 VARY_OUT vec2 fragTexCoord;
 VARY_OUT vec4 fragLight;
-VARY_OUT float fragDepth;
+VARY_OUT float fragFog;
 void main()
 {
     fragLight = vec4(vertexColor.rgb + emission, vertexColor.a);
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
-    fragDepth = gl_Position.w;
+    fragFog = (gl_Position.w - fogParams.x) * fogParams.y;
 }
 ";
 
     private const string FRAGMENT = @"
 VARY_IN vec2 fragTexCoord;
 VARY_IN vec4 fragLight;
-VARY_IN float fragDepth;
+VARY_IN float fragFog;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 fogColor;
@@ -86,7 +89,7 @@ uniform vec3 fogParams;
 void main()
 {
     vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
-    float fog = clamp((fragDepth - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+    float fog = clamp(fragFog, 0.0, 1.0) * fogParams.z;
     OUT_COLOR = vec4(mix(c.rgb * fragLight.rgb, fogColor, fog), c.a * fragLight.a);
 }
 ";
@@ -98,16 +101,24 @@ ATTR vec2 vertexTexCoord2;
 ATTR vec3 vertexNormal;
 ATTR vec4 vertexColor;
 uniform mat4 mvp;
+<<<<<<< HEAD
 uniform mat4 matModel;
 uniform mat4 matNormal;
+=======
+uniform vec3 fogParams;
+>>>>>>> main
 uniform vec3 emission;
 uniform vec4 lightmapST;
 VARY_OUT vec2 fragTexCoord;
 VARY_OUT vec2 fragLightCoord;
 VARY_OUT vec4 fragLight;
+<<<<<<< HEAD
 VARY_OUT float fragDepth;
 VARY_OUT vec3 fragWorld;
 VARY_OUT vec3 fragNormal;
+=======
+VARY_OUT float fragFog;
+>>>>>>> main
 void main()
 {
     fragLight = vec4(emission, vertexColor.a);
@@ -116,7 +127,7 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragLightCoord = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
-    fragDepth = gl_Position.w;
+    fragFog = (gl_Position.w - fogParams.x) * fogParams.y;
 }
 ";
 
@@ -127,9 +138,13 @@ void main()
 VARY_IN vec2 fragTexCoord;
 VARY_IN vec2 fragLightCoord;
 VARY_IN vec4 fragLight;
+<<<<<<< HEAD
 VARY_IN float fragDepth;
 VARY_IN vec3 fragWorld;
 VARY_IN vec3 fragNormal;
+=======
+VARY_IN float fragFog;
+>>>>>>> main
 uniform sampler2D texture0;
 uniform sampler2D texture1;
 uniform vec4 colDiffuse;
@@ -142,6 +157,7 @@ void main()
 {
     vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
     vec3 light = TEX(texture1, fragLightCoord).rgb * LIGHT_RANGE + fragLight.rgb;
+<<<<<<< HEAD
     vec3 n = normalize(fragNormal);
     for (int i = 0; i < LIVE_COUNT; i++)
     {
@@ -152,6 +168,9 @@ void main()
         light += liveColor[i] * (fall * fall * facing);
     }
     float fog = clamp((fragDepth - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+=======
+    float fog = clamp(fragFog, 0.0, 1.0) * fogParams.z;
+>>>>>>> main
     OUT_COLOR = vec4(mix(c.rgb * light, fogColor, fog), c.a * fragLight.a);
 }
 ";

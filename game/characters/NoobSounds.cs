@@ -5,12 +5,13 @@ namespace Morvane.Game;
 /// <summary>The player's movement sounds, synthesized once per process.</summary>
 public static class NoobSounds
 {
-    private static readonly Lazy<AudioClip> _jump = new(MakeJump);
-    private static readonly Lazy<AudioClip> _longJump = new(MakeLongJump);
-    private static readonly Lazy<AudioClip> _landing = new(MakeLanding);
-    private static readonly Lazy<AudioClip> _fall = new(MakeFall);
-    private static readonly Lazy<AudioClip> _leftStep = new(() => MakeStep("LeftStep", 180f, 11));
-    private static readonly Lazy<AudioClip> _rightStep = new(() => MakeStep("RightStep", 150f, 23));
+    // Synthesized on workers: building the player does not wait for them.
+    private static readonly Lazy<AudioClip> _jump = new(() => AudioClip.Deferred("Jump", MakeJump));
+    private static readonly Lazy<AudioClip> _longJump = new(() => AudioClip.Deferred("LongJump", MakeLongJump));
+    private static readonly Lazy<AudioClip> _landing = new(() => AudioClip.Deferred("Landing", MakeLanding));
+    private static readonly Lazy<AudioClip> _fall = new(() => AudioClip.Deferred("Fall", MakeFall));
+    private static readonly Lazy<AudioClip> _leftStep = new(() => AudioClip.Deferred("LeftStep", () => MakeStep("LeftStep", 180f, 11)));
+    private static readonly Lazy<AudioClip> _rightStep = new(() => AudioClip.Deferred("RightStep", () => MakeStep("RightStep", 150f, 23)));
 
     public static AudioClip Jump => _jump.Value;
     public static AudioClip LongJump => _longJump.Value;

@@ -26,8 +26,8 @@ public static class NoobWeapons
     private static readonly Vector3 TORCH_IN_HAND = new(0f, -0.05f, 0.14f);
     private static readonly Vector3 BOX_IN_HANDS = new(-0.05f, -0.45f, 0.8f);
 
-    private static readonly Lazy<AudioClip> _punch = new(MakePunch);
-    private static readonly Lazy<AudioClip> _change = new(MakeChange);
+    private static readonly Lazy<AudioClip> _punch = new(() => AudioClip.Deferred("Punch", MakePunch));
+    private static readonly Lazy<AudioClip> _change = new(() => AudioClip.Deferred("ChangeWeapon", MakeChange));
 
     public static AudioClip PunchSound => _punch.Value;
     public static AudioClip ChangeSound => _change.Value;

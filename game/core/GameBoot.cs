@@ -57,7 +57,7 @@ public static class GameBoot
         }
         SetUpLayers();
         rt.Scenes.SetBuildList(
-            new SceneDefinition("Startup", BuildStartupScene),
+            new SceneDefinition("Startup", scene => BuildStartupScene(scene, options)),
             new SceneDefinition("Game", scene => BuildGameScene(scene, options)));
         rt.Scenes.LoadSceneImmediate((int)SceneIndex.StartupScene);
     }
@@ -92,6 +92,8 @@ public static class GameBoot
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Ghost, false);
+        // Arrows fly through the loose bones of dead skeletons, so a pile at a doorway does not eat them.
+        PhysicsSettings.SetLayerCollision((int)Layers.Weapon, (int)Layers.Fragment, false);
     }
 
     public static void RegisterTemplates()
@@ -120,10 +122,11 @@ public static class GameBoot
         return root;
     }
 
-    private static void BuildStartupScene(Scene scene)
+    private static void BuildStartupScene(Scene scene, GameOptions options)
     {
         var app = new SceneObject("ApplicationManager");
         app.AddComponent<ApplicationManager>();
+        StartupPrebuild.Add(options);
     }
 
     private static void BuildGameScene(Scene scene, GameOptions options) => GameScene.Build(scene, options);

@@ -64,10 +64,14 @@ public static class EnemySounds
 
     private static AudioClip Make(string name, Func<float[]> render)
     {
-        var s = render();
-        Synth.FadeOut(s, 0.01f);
-        Synth.Normalize(s, 0.7f);
-        return AudioClip.Create(name, s);
+        // Synthesized on a worker: a level build does not wait for its sounds, which are ready long before they play.
+        return AudioClip.Deferred(name, () =>
+        {
+            var s = render();
+            Synth.FadeOut(s, 0.01f);
+            Synth.Normalize(s, 0.7f);
+            return AudioClip.Create(name, s);
+        });
     }
 
     private static int At(float seconds) => (int)(seconds * RATE);

@@ -48,6 +48,9 @@ public sealed class LevelAssets : Component, IAssets
             _levelIndex = levelIndex - 1;
             path = _levelIndex >= 0 && _levelIndex < _challengeTemplates.Length ? _challengeTemplates[_levelIndex] : null;
         }
+        // A level left for another is not kept: its template and lightmaps would stay for the rest of the run.
+        if (_lastPath is not null && _lastPath != path) ForgetTemplate(_lastPath);
+        _lastPath = path;
         var template = path is null ? null : Resources.Load<SceneObject>(path);
         if (template is null)
         {
@@ -61,6 +64,22 @@ public sealed class LevelAssets : Component, IAssets
         // start-up art left behind, rather than in the middle of play.
         // Aggressive: the freed memory goes back to the system too, so the resident size follows what is in use.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    private string? _lastPath;
+
+    /// <summary>
+    /// Drops a level's cached template (built again if the level is played again) and frees its lightmaps on the
+    /// device. The menu backdrop is kept: the menu comes back all the time.
+    /// </summary>
+    private void ForgetTemplate(string path)
+    {
+        if (path == _levelTemplates[Indexes.MENU_LEVEL]) return;
+        if (Resources.Cached(path) is not SceneObject template) return;
+        Resources.Unload(path);
+        var lightmaps = template.GetComponent<Morvane.Framework.TemplateLightmapData>()?.Lightmaps;
+        if (lightmaps is null) return;
+        for (int i = 0; i < lightmaps.Count; i++) lightmaps[i]?.ReleaseDevice();
     }
 
     public void Setup() => _level?.Initialize();

@@ -81,7 +81,7 @@ public static class LevelBuilder
             catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
         }
         context.StaticParent = null;
-        Bake(level, root, world);
+        double bakeMs = Bake(level, root, world);
 
         foreach (var placed in level.Objects)
         {
@@ -105,7 +105,7 @@ public static class LevelBuilder
         }
         context.Finish(component);
         DebugBuilders.AfterBuild(context);
-        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms (light bake {bakeMs:F0} ms).");
         return root;
     }
 
@@ -147,13 +147,14 @@ public static class LevelBuilder
     }
 
     /// <summary>Sun, soft shadows and ambient occlusion baked into lightmaps that travel with the template.</summary>
-    private static void Bake(LevelData level, SceneObject root, SceneObject world)
+    private static double Bake(LevelData level, SceneObject root, SceneObject world)
     {
         var (sunDirection, sun, ambient) = Morvane.Game.Level.Lighting(level.Look);
         // Four texels per metre keeps the blocky look and the largest level inside its build budget.
         var settings = new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
         var bake = LightmapBaker.Bake(world, settings);
         TemplateLightmapData.Record(root, bake);
+        return bake.Milliseconds;
     }
 
     private static NavBox[] BuildColliders(LevelGeometry geometry, SceneObject world)

@@ -14,7 +14,7 @@ public static class ContainerSounds
     private static readonly Lazy<AudioClip> _crateHit = new(() => SoundKit.Make("CrateHit", MakeCrateHit));
     private static readonly Lazy<AudioClip> _crateBreak = new(() => SoundKit.Make("CrateBreak", MakeCrateBreak));
     private static readonly Lazy<AudioClip> _handle = new(() => SoundKit.Make("SinkHandle", MakeHandle));
-    private static readonly Lazy<AudioClip> _water = new(MakeWater);
+    private static readonly Lazy<AudioClip> _water = new(() => AudioClip.Deferred("SinkWater", MakeWater));
 
     public static AudioClip CupboardOpen => _cupboard.Value;
     public static AudioClip HatchOpen => _hatch.Value;

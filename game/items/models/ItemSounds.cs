@@ -62,10 +62,14 @@ public static class ItemSounds
 
     private static AudioClip Make(string name, Func<float[]> render)
     {
-        var s = Trimmed(render());
-        Synth.FadeOut(s, 0.01f);
-        Synth.Normalize(s, PEAK);
-        return AudioClip.Create(name, s);
+        // Synthesized on a worker: a level build does not wait for its sounds, which are ready long before they play.
+        return AudioClip.Deferred(name, () =>
+        {
+            var s = Trimmed(render());
+            Synth.FadeOut(s, 0.01f);
+            Synth.Normalize(s, PEAK);
+            return AudioClip.Create(name, s);
+        });
     }
 
     /// <summary>
