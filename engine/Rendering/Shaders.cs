@@ -101,24 +101,17 @@ ATTR vec2 vertexTexCoord2;
 ATTR vec3 vertexNormal;
 ATTR vec4 vertexColor;
 uniform mat4 mvp;
-<<<<<<< HEAD
+uniform vec3 fogParams;
 uniform mat4 matModel;
 uniform mat4 matNormal;
-=======
-uniform vec3 fogParams;
->>>>>>> main
 uniform vec3 emission;
 uniform vec4 lightmapST;
 VARY_OUT vec2 fragTexCoord;
 VARY_OUT vec2 fragLightCoord;
 VARY_OUT vec4 fragLight;
-<<<<<<< HEAD
-VARY_OUT float fragDepth;
+VARY_OUT float fragFog;
 VARY_OUT vec3 fragWorld;
 VARY_OUT vec3 fragNormal;
-=======
-VARY_OUT float fragFog;
->>>>>>> main
 void main()
 {
     fragLight = vec4(emission, vertexColor.a);
@@ -138,13 +131,9 @@ void main()
 VARY_IN vec2 fragTexCoord;
 VARY_IN vec2 fragLightCoord;
 VARY_IN vec4 fragLight;
-<<<<<<< HEAD
-VARY_IN float fragDepth;
+VARY_IN float fragFog;
 VARY_IN vec3 fragWorld;
 VARY_IN vec3 fragNormal;
-=======
-VARY_IN float fragFog;
->>>>>>> main
 uniform sampler2D texture0;
 uniform sampler2D texture1;
 uniform vec4 colDiffuse;
@@ -157,7 +146,6 @@ void main()
 {
     vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
     vec3 light = TEX(texture1, fragLightCoord).rgb * LIGHT_RANGE + fragLight.rgb;
-<<<<<<< HEAD
     vec3 n = normalize(fragNormal);
     for (int i = 0; i < LIVE_COUNT; i++)
     {
@@ -167,10 +155,7 @@ void main()
         float facing = clamp(dot(n, normalize(d + vec3(0.0, 0.0001, 0.0))) * 0.7 + 0.3, 0.0, 1.0);
         light += liveColor[i] * (fall * fall * facing);
     }
-    float fog = clamp((fragDepth - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
-=======
     float fog = clamp(fragFog, 0.0, 1.0) * fogParams.z;
->>>>>>> main
     OUT_COLOR = vec4(mix(c.rgb * light, fogColor, fog), c.a * fragLight.a);
 }
 ";
