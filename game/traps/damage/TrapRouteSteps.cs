@@ -4,7 +4,8 @@ namespace Morvane.Game;
 
 /// <summary>
 /// The route step of input scripts that passes traps on a rhythm: <c>waitoff ID [SECONDS]</c> waits for the moment the
-/// flame grill or spike trap ID turns harmless, so a script crosses it at the start of its safe phase whatever the time.
+/// trap ID begins its safe spell (a flame grill or spikes turning harmless; a saw, roller, blade or column coming to
+/// rest at the start of its travel), so a script gets past it then, whatever the time.
 /// </summary>
 public static class TrapRouteSteps
 {
@@ -12,14 +13,14 @@ public static class TrapRouteSteps
     {
         ScriptPlayer.RegisterStep("waitoff", a =>
         {
-            a.Expect(1, 2, "a flame grill or spike trap of the level: waitoff ID [SECONDS]");
+            a.Expect(1, 2, "a trap of the level on a rhythm: waitoff ID [SECONDS]");
             float limit = a.OptionalFloat(1, ScriptRoutine.DEFAULT_TIMEOUT);
             if (!(limit > 0f)) throw a.Fail("'waitoff': the time limit must be more than 0 seconds");
             return new WaitOffRoutine(a.Word(0), limit);
         });
     }
 
-    /// <summary>Whether the level's trap <paramref name="id"/> is deadly now; null when there is no such grill or spike trap.</summary>
+    /// <summary>Whether the level's trap <paramref name="id"/> is outside its safe spell now; null when there is no such trap.</summary>
     internal static bool? IsOn(string id)
     {
         var level = Bound.Find<LevelManager>()?.LevelAssets?.Level;
@@ -27,6 +28,7 @@ public static class TrapRouteSteps
         if (o is null) return null;
         if (o.GetComponent<GrillTrap>() is { } grill) return grill.IsOn;
         if (o.GetComponent<SpikeTrap>() is { } spikes) return spikes.IsOn;
+        if (o.GetComponent<ShuttleTrap>() is { } shuttle) return shuttle.Phase != ShuttleMotion.Phase.HoldStart;
         return null;
     }
 
