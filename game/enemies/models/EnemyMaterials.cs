@@ -10,7 +10,7 @@ public static class EnemyMaterials
     private static Runtime? _owner;
 
     // Bones: old ivory, faintly pale even in the dark, darker at the joints; hollow sockets with a red glow deep inside.
-    public static Material Bone => Get("Enemy Bone", () => new Material("Enemy Bone", Color.FromHex("#EEE8D6")) { Emission = new Color(0.09f, 0.09f, 0.08f) });
+    public static Material Bone => Get("Enemy Bone", () => new Material("Enemy Bone", Color.FromHex("#EEE8D6")) { Emission = new Color(0.05f, 0.05f, 0.045f) });
     public static Material BoneShade => Get("Enemy Bone Shade", () => new Material("Enemy Bone Shade", Color.FromHex("#B9AF96")));
     public static Material Socket => Get("Enemy Socket", () => new Material("Enemy Socket", Color.FromHex("#15100C")) { Unlit = true });
     public static Material RedGlow => Get("Enemy Red Glow", () => new Material("Enemy Red Glow", Color.FromHex("#FF4A24")) { Unlit = true, Fog = false });
