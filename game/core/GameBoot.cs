@@ -82,6 +82,7 @@ public static class GameBoot
         RouteSteps.Register();
         PlatformRouteSteps.Register();
         TrapRouteSteps.Register();
+        CombatRouteSteps.Register();
         MonkeySteps.Register();
     }
 
