@@ -390,7 +390,6 @@ public sealed class Preferences
                 problems.Add($"expected a JSON object of keys and values, found {Describe(reader.TokenType)}");
                 return -1;
             }
-            int pairs = 0;
             while (true)
             {
                 if (!reader.Read())

@@ -140,7 +140,7 @@ public static class StoneTemplates
     /// <summary>An arrow-like rune on each side face: they glow while the stone can still be pushed.</summary>
     private static void Runes(Transform parent, Material material)
     {
-        const float w = STONE_WIDTH, h = STONE_HEIGHT, o = STONE_WIDTH * 0.5f + 0.006f;
+        const float h = STONE_HEIGHT, o = STONE_WIDTH * 0.5f + 0.006f;
         var batch = new BoxBatch();
         foreach (var (dir, along) in new[] { (V3(1, 0, 0), V3(0, 0, 1)), (V3(-1, 0, 0), V3(0, 0, 1)), (V3(0, 0, 1), V3(1, 0, 0)), (V3(0, 0, -1), V3(1, 0, 0)) })
         {

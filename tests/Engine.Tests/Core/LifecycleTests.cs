@@ -95,7 +95,7 @@ public class LifecycleTests : IDisposable
         Assert.Null(o.GetComponent<Probe>());
         o.SetActive(false);           // harmless
         EngineObject.Destroy(o);      // twice is harmless
-        p.Enabled = false;            // harmless
+        p!.Enabled = false;           // harmless
         _rt.Tick(1 / 60f);
         Assert.Single(Probe.Journal, "p.destroy");
         Assert.Empty(_rt.FindObjectsOfType<Probe>(true));

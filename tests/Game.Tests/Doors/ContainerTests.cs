@@ -116,7 +116,7 @@ public sealed class ContainerTests
             Assert.True(sink._handleAudioSource.IsPlaying);
             Run(rt, 0.2f);
         }
-        Assert.True(sink._waterAudioSource.Loop);
+        Assert.True(sink._waterAudioSource!.Loop);
         Assert.Equal(InteractState.Null, basin.Select(WeaponState.Box));
         Assert.Equal(InteractState.Action, basin.Select(WeaponState.Torch));
     }

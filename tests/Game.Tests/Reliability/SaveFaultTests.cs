@@ -78,7 +78,7 @@ public class SaveFaultTests
             case "no read permission":
                 Skip.If(OperatingSystem.IsWindows(), "POSIX permissions");
                 File.WriteAllBytes(file, real);
-                File.SetUnixFileMode(file, UnixFileMode.None);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.None);
                 // Permissions do not stop root: run the game as nobody then.
                 asNobody = Environment.UserName == "root";
                 if (asNobody) Run("chown", "-R", "65534:65534", root);

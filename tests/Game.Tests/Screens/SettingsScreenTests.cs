@@ -28,7 +28,7 @@ public sealed class SettingsScreenTests
         Assert.Equal(new[] { "Язык", "Язык" }, Titles(language));
         Assert.Equal(new[] { "Настройки", "Настройки" }, Titles(settings));
         Assert.True(language.EnglishButton!.Interactable);
-        Assert.False(language.RussianButton.Interactable);
+        Assert.False(language.RussianButton!.Interactable);
         Assert.Same(ScreenArt.LanguagePanels[1], language._desktopRussianPanel!.Sprite);
         Assert.Same(ScreenArt.LanguagePanels[0], language._desktopEnglishPanel!.Sprite);
         // The main screen keeps its texts until it is shown again.
