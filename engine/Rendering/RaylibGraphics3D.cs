@@ -24,6 +24,7 @@ public sealed partial class RaylibGraphics
     {
         public RlShader Shader;
         public int SunDir, SunColor, AmbientColor, Emission, BakedLight, FogColor, FogParams, LightmapST, PointPos, PointColor;
+        public int LivePos, LiveColor, LiveCount;
         public Vector3 LastEmission = new(float.NaN);
         public float LastFog = float.NaN;
     }
@@ -41,6 +42,8 @@ public sealed partial class RaylibGraphics
     private bool _inScene;
     private readonly Vector4[] _pointPos = new Vector4[Lighting.MAX_POINT_LIGHTS];
     private readonly Vector3[] _pointColor = new Vector3[Lighting.MAX_POINT_LIGHTS];
+    private readonly Vector4[] _livePos = new Vector4[Lighting.MAX_UNBAKED_ON_LIGHTMAPS];
+    private readonly Vector3[] _liveColor = new Vector3[Lighting.MAX_UNBAKED_ON_LIGHTMAPS];
 
     // Current draw state, so unchanged state is not set again every draw.
     private int _cull = -2;
@@ -108,7 +111,26 @@ public sealed partial class RaylibGraphics
             Raylib.SetShaderValueV(s.Shader, s.PointPos, _pointPos, ShaderUniformDataType.Vec4, Lighting.MAX_POINT_LIGHTS);
             Raylib.SetShaderValueV(s.Shader, s.PointColor, _pointColor, ShaderUniformDataType.Vec3, Lighting.MAX_POINT_LIGHTS);
         }
+        if (s.LiveCount >= 0) SetUnbakedLights(s, l);
         s.LastEmission = new Vector3(float.NaN);
+    }
+
+    // The picked lights that the lightmaps do not hold, for the lightmapped shader.
+    private void SetUnbakedLights(SceneShader s, in Lighting l)
+    {
+        int count = 0;
+        for (int i = 0; i < l.PointLightCount && count < Lighting.MAX_UNBAKED_ON_LIGHTMAPS; i++)
+        {
+            var p = l.PointLights[i];
+            if (p.InLightmaps) continue;
+            _livePos[count] = new Vector4(DeviceFrame.ToDevice(p.Position), 1f / (p.Range * p.Range));
+            _liveColor[count] = ToVec3(p.Color);
+            count++;
+        }
+        Raylib.SetShaderValue(s.Shader, s.LiveCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        if (s.LivePos >= 0) Raylib.SetShaderValueV(s.Shader, s.LivePos, _livePos, ShaderUniformDataType.Vec4, count);
+        if (s.LiveColor >= 0) Raylib.SetShaderValueV(s.Shader, s.LiveColor, _liveColor, ShaderUniformDataType.Vec3, count);
     }
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld)
@@ -258,7 +280,10 @@ public sealed partial class RaylibGraphics
             FogParams = Raylib.GetShaderLocation(shader, "fogParams"),
             LightmapST = Raylib.GetShaderLocation(shader, "lightmapST"),
             PointPos = Raylib.GetShaderLocation(shader, "pointPos"),
-            PointColor = Raylib.GetShaderLocation(shader, "pointColor")
+            PointColor = Raylib.GetShaderLocation(shader, "pointColor"),
+            LivePos = Raylib.GetShaderLocation(shader, "livePos"),
+            LiveColor = Raylib.GetShaderLocation(shader, "liveColor"),
+            LiveCount = Raylib.GetShaderLocation(shader, "liveCount")
         };
     }
 

@@ -196,7 +196,10 @@ public sealed partial class RenderModule : EngineModule
                 slot--;
             }
             reach[slot] = d;
-            lighting.PointLights[slot] = new PointLightData { Position = pos, Color = l.Color * l.Intensity, Range = MathF.Max(1e-3f, l.Range) };
+            lighting.PointLights[slot] = new PointLightData
+            {
+                Position = pos, Color = l.Color * l.Intensity, Range = MathF.Max(1e-3f, l.Range), InLightmaps = l.IsBakedLight
+            };
         }
         lighting.PointLightCount = count;
     }

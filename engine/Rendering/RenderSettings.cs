@@ -9,6 +9,8 @@ public struct PointLightData
     public Vector3 Position;
     public Color Color;
     public float Range;
+    /// <summary>The lightmaps already hold it (mixed): lightmapped surfaces add only the lights that are not.</summary>
+    public bool InLightmaps;
 }
 
 /// <summary>The few point lights nearest the camera that light moving things this frame (the level itself has them baked).</summary>
@@ -22,6 +24,8 @@ public struct PointLightSet
 public struct Lighting
 {
     public const int MAX_POINT_LIGHTS = 4;
+    /// <summary>How many of the picked lights that the lightmaps do not hold a lightmapped surface adds.</summary>
+    public const int MAX_UNBAKED_ON_LIGHTMAPS = 2;
 
     /// <summary>Direction the sunlight travels (towards the ground), world frame, unit length.</summary>
     public Vector3 SunDirection;
@@ -34,7 +38,10 @@ public struct Lighting
     public float FogEnd;
     /// <summary>Multiply lit surfaces by their vertex colours (baked light and corner shading) and draw lightmaps; off: live light only.</summary>
     public bool BakedLight;
-    /// <summary>Live point lights on surfaces without a lightmap; the first <see cref="PointLightCount"/> are used.</summary>
+    /// <summary>
+    /// Live point lights on surfaces without a lightmap; the first <see cref="PointLightCount"/> are used. Lightmapped
+    /// surfaces add, per pixel, only those not <see cref="PointLightData.InLightmaps"/> (a carried torch, say).
+    /// </summary>
     public PointLightSet PointLights;
     public int PointLightCount;
 

@@ -9,7 +9,8 @@ namespace Morvane.Engine.Rendering;
 /// so moving things pass through the lamplight the lightmaps hold for the level.
 /// Lightmapped surfaces use their own pair: the lightmap texel replaces the sun and ambient term
 /// (it already holds both, with shadows and ambient occlusion), and the vertex colours' corner
-/// shading is left out so occlusion is not counted twice. It costs one more texture read per pixel.
+/// shading is left out so occlusion is not counted twice. It costs one more texture read per pixel,
+/// and a little more per pixel only while a point light that is not in the lightmaps is near.
 /// </summary>
 internal static class Shaders
 {
@@ -97,18 +98,25 @@ void main()
 ATTR vec3 vertexPosition;
 ATTR vec2 vertexTexCoord;
 ATTR vec2 vertexTexCoord2;
+ATTR vec3 vertexNormal;
 ATTR vec4 vertexColor;
 uniform mat4 mvp;
 uniform vec3 fogParams;
+uniform mat4 matModel;
+uniform mat4 matNormal;
 uniform vec3 emission;
 uniform vec4 lightmapST;
 VARY_OUT vec2 fragTexCoord;
 VARY_OUT vec2 fragLightCoord;
 VARY_OUT vec4 fragLight;
 VARY_OUT float fragFog;
+VARY_OUT vec3 fragWorld;
+VARY_OUT vec3 fragNormal;
 void main()
 {
     fragLight = vec4(emission, vertexColor.a);
+    fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
     fragTexCoord = vertexTexCoord;
     fragLightCoord = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -116,21 +124,37 @@ void main()
 }
 ";
 
-    // texture1 is where the device binds the second material map, the lightmap.
+    // texture1 is where the device binds the second material map, the lightmap. The point lights the lightmaps do
+    // not hold (a carried flame) are added per pixel, as merged faces are too large for light at their corners;
+    // with none of them on, the loop ends at once.
     private const string FRAGMENT_LIGHTMAPPED = @"
 VARY_IN vec2 fragTexCoord;
 VARY_IN vec2 fragLightCoord;
 VARY_IN vec4 fragLight;
 VARY_IN float fragFog;
+VARY_IN vec3 fragWorld;
+VARY_IN vec3 fragNormal;
 uniform sampler2D texture0;
 uniform sampler2D texture1;
 uniform vec4 colDiffuse;
 uniform vec3 fogColor;
 uniform vec3 fogParams;
+uniform vec4 livePos[LIVE_COUNT];
+uniform vec3 liveColor[LIVE_COUNT];
+uniform int liveCount;
 void main()
 {
     vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
     vec3 light = TEX(texture1, fragLightCoord).rgb * LIGHT_RANGE + fragLight.rgb;
+    vec3 n = normalize(fragNormal);
+    for (int i = 0; i < LIVE_COUNT; i++)
+    {
+        if (i >= liveCount) break;
+        vec3 d = livePos[i].xyz - fragWorld;
+        float fall = clamp(1.0 - dot(d, d) * livePos[i].w, 0.0, 1.0);
+        float facing = clamp(dot(n, normalize(d + vec3(0.0, 0.0001, 0.0))) * 0.7 + 0.3, 0.0, 1.0);
+        light += liveColor[i] * (fall * fall * facing);
+    }
     float fog = clamp(fragFog, 0.0, 1.0) * fogParams.z;
     OUT_COLOR = vec4(mix(c.rgb * light, fogColor, fog), c.a * fragLight.a);
 }
@@ -145,5 +169,6 @@ void main()
     public static string Fragment(bool es) => (es ? HEADER_100_FS : HEADER_330_FS) + FRAGMENT;
     public static string VertexLightmapped(bool es) => (es ? HEADER_100_VS : HEADER_330_VS) + VERTEX_LIGHTMAPPED;
     public static string FragmentLightmapped(bool es) => (es ? HEADER_100_FS : HEADER_330_FS)
-        + FRAGMENT_LIGHTMAPPED.Replace("LIGHT_RANGE", LightmapSettings.LIGHT_RANGE.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture));
+        + FRAGMENT_LIGHTMAPPED.Replace("LIGHT_RANGE", LightmapSettings.LIGHT_RANGE.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("LIVE_COUNT", Lighting.MAX_UNBAKED_ON_LIGHTMAPS.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -12,9 +12,12 @@ namespace Morvane.Game;
 /// </summary>
 public static class NoobWeapons
 {
-    /// <summary>What the interaction ray and the crossbow's aim see: everything solid and every target, never the player.</summary>
+    /// <summary>
+    /// What the interaction ray and the crossbow's aim see: everything solid and every target, an unlit ghost platform
+    /// too (the torch must find it to light it), never the player.
+    /// </summary>
     public static int RayMask => LayerMask.GetMask((int)Layers.Default, (int)Layers.Surface, (int)Layers.Item,
-        (int)Layers.Trap, (int)Layers.Props, (int)Layers.Enemy, (int)Layers.Door);
+        (int)Layers.Trap, (int)Layers.Props, (int)Layers.Enemy, (int)Layers.Door, (int)Layers.Ghost);
 
     private const string HAND = "CameraAnchor/Hands/RightHand";
     private static readonly Vector3 CROSSBOW_IN_HAND = new(0.02f, 0.07f, 0.3f);
@@ -59,6 +62,7 @@ public static class NoobWeapons
         var torchModel = ItemModels.TorchWeapon(torchHolder.Transform);
         var torch = torchHolder.AddComponent<TorchWeapon>();
         torch._particleSystem = torchModel.Flame;
+        torch._light = torchModel.FlameLight;
         torch._sceneObject = torchModel.Root;
         torchModel.Root.SetActive(false);
 

@@ -81,6 +81,8 @@ public static class GameBoot
     {
         RouteSteps.Register();
         PlatformRouteSteps.Register();
+        TrapRouteSteps.Register();
+        CombatRouteSteps.Register();
         MonkeySteps.Register();
     }
 

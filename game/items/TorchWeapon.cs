@@ -1,5 +1,6 @@
 using Morvane.Engine;
 using Morvane.Engine.Effects;
+using Morvane.Engine.Rendering;
 
 namespace Morvane.Game;
 
@@ -7,6 +8,8 @@ namespace Morvane.Game;
 public sealed class TorchWeapon : Component
 {
     public ParticleSystem? _particleSystem;
+    /// <summary>The flame's light: on only while the torch burns in the hand (it goes out with the hidden model).</summary>
+    public Light? _light;
     /// <summary>The torch model, shown while it is the weapon in hand.</summary>
     public SceneObject? _sceneObject;
     private LevelManager? _levelManager;
@@ -47,8 +50,18 @@ public sealed class TorchWeapon : Component
 
     private void UpdateFlame()
     {
+        if (_light is not null) _light.Enabled = IsFlame;
         if (_particleSystem is null) return;
         if (IsFlame) _particleSystem.Play();
         else _particleSystem.Stop(true);
+    }
+
+    // A flame's light is never steady: two slow waves and a quick one.
+    protected override void Update()
+    {
+        if (_light is null || !_light.Enabled) return;
+        float t = Time.TimeSinceStart;
+        _light.Intensity = ItemModels.TORCH_LIGHT_INTENSITY
+            * (1f + 0.05f * MathF.Sin(t * 7.3f) + 0.04f * MathF.Sin(t * 13.1f + 1.7f) + 0.03f * MathF.Sin(t * 31f));
     }
 }

@@ -10,11 +10,16 @@ public readonly record struct MapMark(MapMarkKind Kind, int Column, int Row, Vec
 
 /// <summary>
 /// A top-down view of a level: for every pixel the top of the highest solid surface (cells and props) at
-/// or below a cut height, the palette index of that surface, and the marked spawn, save points, key,
-/// coins and exit door. Column 0 is the level's −X edge and row 0 its +Z edge, so +Z is up in an image.
+/// or below a cut height, seen through roofs (a surface over a floor with room to stand, up to a storey below, is left out), the palette
+/// index of that surface, and the marked spawn, save points, key, coins and exit door. Column 0 is the level's −X edge and row 0 its +Z edge, so +Z is up in an image.
 /// </summary>
 public sealed class LevelMap
 {
+    /// <summary>Open height under a surface above which a player stands: what lies over such a floor is a roof to see through.</summary>
+    private const float HEAD_ROOM = NoobTemplates.CONTROLLER_HEIGHT;
+    /// <summary>The tallest room a roof covers; a ledge higher over the ground is a place of its own.</summary>
+    private const float STOREY = 6.4f;
+
     private readonly float[] _heights;
     private readonly int[] _materials;
 
@@ -87,6 +92,17 @@ public sealed class LevelMap
                 {
                     int m = g.MaterialAt(cx, y, cz);
                     if (m < 0 || (y + 1) * LevelGeometry.CELL > top + 1e-4f) continue;
+                    // A roof, a lintel or an overhang: a floor with room to stand lies under it, so the map shows that.
+                    int under = y;
+                    while (under > g.MinY && g.MaterialAt(cx, under - 1, cz) >= 0) under--;
+                    int floor = under - 1;
+                    while (floor >= g.MinY && g.MaterialAt(cx, floor, cz) < 0) floor--;
+                    float room = (under - 1 - floor) * LevelGeometry.CELL;
+                    if (floor >= g.MinY && room >= HEAD_ROOM && room <= STOREY)
+                    {
+                        y = floor + 1;
+                        continue;
+                    }
                     h = (y + 1) * LevelGeometry.CELL;
                     material = m;
                     break;
@@ -94,6 +110,8 @@ public sealed class LevelMap
                 foreach (var p in g.Props)
                 {
                     if (w.X < p.Min.X || w.X > p.Max.X || w.Y < p.Min.Z || w.Y > p.Max.Z || p.Max.Y > top + 1e-4f) continue;
+                    // Beams, hoods and canopies overhead, likewise.
+                    if (!float.IsNaN(h) && p.Min.Y - h >= HEAD_ROOM && p.Min.Y - h <= STOREY) continue;
                     if (float.IsNaN(h) || p.Max.Y > h)
                     {
                         h = p.Max.Y;

@@ -26,6 +26,8 @@ public sealed class ItemModel
     public ParticleSystem? Sparkle { get; internal set; }
     public Animator? Animator { get; internal set; }
     public ParticleSystem? Flame { get; internal set; }
+    /// <summary>The held torch's own light, off until it burns.</summary>
+    public Light? FlameLight { get; internal set; }
     public TrailRenderer? Trail { get; internal set; }
 
     /// <summary>The crossbow's arrow lying ready on the stock.</summary>
@@ -61,6 +63,11 @@ public static class ItemModels
     /// <summary>The exit door's opening: 1.6 wide (two grid cells), 2.4 high, its origin at the bottom-left corner of the opening.</summary>
     public const float DOOR_WIDTH = 1.6f;
     public const float DOOR_HEIGHT = 2.4f;
+
+    /// <summary>The burning torch's light in the hand: warm, reaching a small room around the player.</summary>
+    public static readonly Color TORCH_LIGHT = new(1f, 0.62f, 0.3f);
+    public const float TORCH_LIGHT_RANGE = 7f;
+    public const float TORCH_LIGHT_INTENSITY = 1.3f;
 
     private static Vector3 V3(float x, float y, float z) => new(x, y, z);
 
@@ -226,6 +233,17 @@ public static class ItemModels
         var visual = new SceneObject(VISUAL, root.Transform);
         var m = new ItemModel(root, visual);
         m.Flame = BuildTorch(visual.Transform, Vector3.Zero, lit);
+        // A live light, not a baked one: it goes where the player carries it and lights the dark rooms round them.
+        var glow = new SceneObject("FlameLight", visual.Transform);
+        glow.Transform.LocalPosition = V3(0, 0.66f, 0);
+        var light = glow.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.BakeType = LightBakeType.Realtime;
+        light.Color = TORCH_LIGHT;
+        light.Range = TORCH_LIGHT_RANGE;
+        light.Intensity = TORCH_LIGHT_INTENSITY;
+        light.Enabled = lit;
+        m.FlameLight = light;
         return m;
     }
 

@@ -205,5 +205,15 @@ public class RenderModuleTests
         rt.Tick(0.02f);
         rt.Render();
         Assert.Equal(12f, g.Lighting.PointLights[3].Position.Z);
+
+        // A realtime light (a flame carried about) is picked as well, marked as one the lightmaps do not hold, so
+        // lightmapped surfaces add it and only it.
+        Lamp(2f, bake: LightBakeType.Realtime);
+        rt.Tick(0.02f);
+        rt.Render();
+        var marks = new List<(float, bool)>();
+        for (int i = 0; i < g.Lighting.PointLightCount; i++)
+            marks.Add((g.Lighting.PointLights[i].Position.Z, g.Lighting.PointLights[i].InLightmaps));
+        Assert.Equal(new[] { (2f, false), (3f, true), (6f, true), (9f, true) }, marks);
     }
 }

@@ -4,23 +4,27 @@ namespace Morvane.Game.Tests.Items;
 
 public sealed class FinishLevelTests
 {
-    public static TheoryData<int, string, int, string> Levels => new()
+    public static TheoryData<int, string, int, string, string, int, int> Levels => new()
     {
-        // level, its script, where the run ends (the next level, or 0: the levels list while page 2 is closed) and its screen
-        { 1, "finish-level-01.txt", 2, "Gameplay" },
-        { 2, "finish-level-02.txt", 3, "Gameplay" },
-        { 3, "finish-level-03.txt", 4, "Gameplay" },
-        { 4, "finish-level-04.txt", 5, "Gameplay" },
-        { 5, "finish-level-05.txt", 0, "Levels" },
-        { 6, "finish-level-06.txt", 7, "Gameplay" },
-        { 8, "finish-level-08.txt", 9, "Gameplay" },
-        { 9, "finish-level-09.txt", 10, "Gameplay" },
-        { 10, "finish-level-10.txt", 11, "Gameplay" },
+        // level, its script, where the run ends (the next level, or 0: the menu backdrop) with its menu state and the
+        // window it shows, then the coins and the unlocked level the save holds (the escape is never stored as progress)
+        { 1, "finish-level-01.txt", 2, "Gameplay", "GameplayScreenView", 3, 2 },
+        { 2, "finish-level-02.txt", 3, "Gameplay", "GameplayScreenView", 3, 3 },
+        { 3, "finish-level-03.txt", 4, "Gameplay", "GameplayScreenView", 3, 4 },
+        { 4, "finish-level-04.txt", 5, "Gameplay", "GameplayScreenView", 3, 5 },
+        { 5, "finish-level-05.txt", 0, "Levels", "LevelsScreenView", 3, 6 },
+        { 6, "finish-level-06.txt", 7, "Gameplay", "GameplayScreenView", 3, 7 },
+        { 7, "finish-level-07.txt", 8, "Gameplay", "GameplayScreenView", 3, 8 },
+        { 8, "finish-level-08.txt", 9, "Gameplay", "GameplayScreenView", 3, 9 },
+        { 9, "finish-level-09.txt", 10, "Gameplay", "GameplayScreenView", 3, 10 },
+        { 10, "finish-level-10.txt", 11, "Gameplay", "GameplayScreenView", 3, 11 },
+        { 11, "finish-level-11.txt", 0, "Levels", "MainScreenView", 0, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_level_script_takes_the_key_and_three_coins_and_leaves_through_the_door(int index, string script, int next, string menuState)
+    public void A_level_script_takes_the_key_and_the_coins_and_leaves_through_the_door(int index, string script, int next,
+        string menuState, string window, int coins, int unlocked)
     {
         var save = GameProcess.TempDir($"finish-level-{index:00}");
         var report = Path.Combine(save, "report.json");
@@ -34,9 +38,12 @@ public sealed class FinishLevelTests
         var level = root.GetProperty("level");
         Assert.Equal(next, level.GetProperty("index").GetInt32());
         Assert.Equal(menuState, level.GetProperty("menuState").GetString());
+        var windows = new List<string>();
+        foreach (var w in root.GetProperty("windows").EnumerateArray()) windows.Add(w.GetString()!);
+        Assert.Contains(window, windows);
         var progress = root.GetProperty("progress");
-        Assert.True(progress.GetProperty("unlockedLevel").GetInt32() >= index + 1);
-        Assert.Equal(3, progress.GetProperty("coins").GetInt32());
+        Assert.Equal(unlocked, progress.GetProperty("unlockedLevel").GetInt32());
+        Assert.Equal(coins, progress.GetProperty("coins").GetInt32());
     }
 
     public static TheoryData<int, string, int> Challenges => new()

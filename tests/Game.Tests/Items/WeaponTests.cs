@@ -54,6 +54,34 @@ public sealed class WeaponTests
     }
 
     [Fact]
+    public void The_torch_lights_the_dark_round_the_player_only_while_it_burns_in_hand()
+    {
+        using var bed = new PlayerBed();
+        var noob = bed.Noob;
+        var torch = noob.TorchWeapon!;
+        var light = torch._light!;
+        Assert.False(light.IsBakedLight);                 // it goes where it is carried, so no lightmap holds it
+        torch.SetActive();
+        noob.SetNextWeapon(WeaponState.Torch);
+        bed.H.Until(() => noob.NoobState == NoobState.Torch, 2f, "the torch in hand");
+        Assert.False(light.IsActiveAndEnabled);           // in hand but cold
+
+        torch.SetFlame(true);
+        Assert.True(light.IsActiveAndEnabled);
+        bed.Steps(10);
+        Assert.InRange(light.Intensity, ItemModels.TORCH_LIGHT_INTENSITY * 0.85f, ItemModels.TORCH_LIGHT_INTENSITY * 1.15f);
+
+        // Put away, it gives no light; taken up again, still burning, it does.
+        noob.SetNextWeapon(WeaponState.Hand);
+        bed.H.Until(() => noob.NoobState == NoobState.Hand, 2f, "the hand");
+        Assert.False(light.IsActiveAndEnabled);
+        bed.Steps(30);
+        noob.SetNextWeapon(WeaponState.Torch);
+        bed.H.Until(() => noob.NoobState == NoobState.Torch, 2f, "the torch in hand again");
+        Assert.True(light.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_crossbow_without_arrows_stays_discharged_and_cannot_fire()
     {
         using var bed = new PlayerBed();

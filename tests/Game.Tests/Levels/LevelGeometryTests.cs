@@ -119,4 +119,25 @@ public class LevelGeometryTests
         Assert.Equal(new Color32(0, 255, 255), image[spawn.Column * 3 + 1, spawn.Row * 3 + 1]);
         Assert.NotEqual(image[8 * 3 + 1, 8 * 3 + 1], image[10 * 3 + 1, 16 * 3 + 1]); // crate top vs floor
     }
+    [Fact]
+    public void The_map_sees_through_roofs_and_beams_to_the_floor_but_keeps_a_ledge_high_over_the_ground()
+    {
+        // A roofed room (floor top 0, roof 3.2 .. 4.0) with a table and a beam; east of it a ledge 8 m over a pit floor.
+        var map = LevelMap.Build(Parse("""
+            menu
+            name "Roofs"
+            box stone 0 -1 0 3 4 3
+            clear 1 0 1 2 3 2
+            prop wood 0.8 0 0.8 1.2 0.8 1.2
+            prop wood 0.8 2.6 1.8 2.4 2.8 2.2
+            box stone 4 -12 0 5 -12 3
+            box stone 5 -1 0 5 -1 3
+            """), pixelSize: 0.4f);
+        float At(float x, float z) => map.Height((int)((x - map.OriginX) / 0.4f), (int)((map.OriginZ - z) / 0.4f));
+        Assert.Equal(0f, At(1.8f, 1.4f), 4);    // the floor under the roof
+        Assert.Equal(0.8f, At(1.0f, 1.0f), 4);  // the table
+        Assert.Equal(0f, At(1.8f, 2.0f), 4);    // under the beam
+        Assert.Equal(4.0f, At(0.4f, 1.4f), 4);  // the wall
+        Assert.Equal(0f, At(4.4f, 1.4f), 4);    // the ledge, 8 m over the pit floor, stays
+    }
 }

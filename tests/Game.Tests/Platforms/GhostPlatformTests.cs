@@ -58,6 +58,24 @@ public sealed class GhostPlatformTests
     }
 
     [Fact]
+    public void The_players_aim_finds_an_unlit_one_and_a_swing_of_the_burning_torch_lights_it()
+    {
+        using var bed = new PlatformBed();
+        // Across the player's line of sight, 0.6 ahead of the eye.
+        bed.Build("object GhostPlatform id=ghost at=0,1.2,1.4 size=1.6,0.4,1.6");
+        var ghost = bed.Get<GhostPlatformTrap>("ghost");
+        var noob = bed.Noob;
+        noob.TorchWeapon!.SetActive();
+        noob.TorchWeapon.SetFlame(true);
+        noob.SetNextWeapon(WeaponState.Torch);
+        bed.Player.H.Until(() => noob.NoobState == NoobState.Torch, 2f, "the torch in hand");
+        Assert.Equal(InteractState.Flame, noob.InteractState);
+        noob.SetHitInput();
+        bed.Steps(1);
+        Assert.Equal(GhostPlatformTrap.State.FadeIn, ghost.CurrentState);
+    }
+
+    [Fact]
     public void Left_early_it_still_stays_its_two_lit_seconds_and_two_more_after_the_player()
     {
         using var bed = new PlatformBed();
