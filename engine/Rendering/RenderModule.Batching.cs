@@ -16,8 +16,11 @@ public sealed partial class RenderModule
     /// <summary>Frames a renderer's matrix must stay unchanged before its draws count as still.</summary>
     internal const int STILL_FRAMES = 4;
 
-    /// <summary>A merged group no frame has asked for in this many frames gives its meshes back.</summary>
-    private const int GROUP_IDLE_FRAMES = 180;
+    /// <summary>
+    /// A merged group no frame has asked for in this many frames gives its meshes back (half a minute: looking away
+    /// and back does not make it again).
+    /// </summary>
+    private const int GROUP_IDLE_FRAMES = 1800;
 
     private const int SEQUENCE_BITS = 20;
     private const int MAX_SMALL = 1 << SEQUENCE_BITS;
@@ -148,7 +151,16 @@ public sealed partial class RenderModule
         group.Count = end - from;
         group.MeshesUsed = 0;
         int lightmap = _small[_smallOrder[from]].Lightmap;
+        // Room for the whole group at once, with some to spare, so a group that grows a little does not reallocate.
+        int vertices = 0, indices = 0;
+        for (int k = from; k < end; k++)
+        {
+            var m = _small[_smallOrder[k]].Mesh;
+            vertices += m.VertexCount;
+            indices += m.IndexCount;
+        }
         var batch = NextMesh(group);
+        Reserve(batch, vertices, indices, lightmap >= 0);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int k = from, j = 0; k < end; k++, j++)
@@ -161,7 +173,10 @@ public sealed partial class RenderModule
             if (batch.VertexCount + item.Mesh.VertexCount > Mesh.MAX_VERTICES)
             {
                 Finish(batch, min, max);
+                vertices -= batch.VertexCount;
+                indices -= batch.IndexCount;
                 batch = NextMesh(group);
+                Reserve(batch, vertices, indices, lightmap >= 0);
                 min = new Vector3(float.MaxValue);
                 max = new Vector3(float.MinValue);
             }
@@ -169,6 +184,13 @@ public sealed partial class RenderModule
             if (lightmap >= 0) AppendLightmapUv(batch, item.Mesh, item.LightmapScaleOffset);
         }
         Finish(batch, min, max);
+    }
+
+    private static void Reserve(Mesh batch, int vertices, int indices, bool lightmapped)
+    {
+        vertices = Math.Min(Mesh.MAX_VERTICES, vertices + vertices / 4);
+        if (vertices > batch.VertexCapacity || indices > batch.IndexCapacity) batch.EnsureCapacity(vertices, indices + indices / 4);
+        if (lightmapped) batch.EnsureUv2();
     }
 
     private static int VerticesOf(BatchGroup group)
