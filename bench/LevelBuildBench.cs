@@ -17,7 +17,7 @@ public sealed class LevelBuildBench : IBenchmark
         for (int pass = 0; pass < 2; pass++)
         {
             using var rt = new Runtime();
-            LevelBuilder.RegisterTemplates();
+            GameBoot.RegisterTemplates(); // the level templates and every object builder
             double worst = 0;
             string worstName = "";
             foreach (var (kind, index) in LevelCatalog.All())

@@ -17,8 +17,11 @@ public static class Resources
         _loaded.Remove(path);
     }
 
-    /// <summary>A fallback asked for paths nobody registered (level files on disk, for instance).</summary>
-    public static void AddProvider(Func<string, object?> provider) => _providers.Add(provider);
+    /// <summary>A fallback asked for paths nobody registered (level files on disk, for instance). Adding the same one again does nothing.</summary>
+    public static void AddProvider(Func<string, object?> provider)
+    {
+        if (!_providers.Contains(provider)) _providers.Add(provider);
+    }
 
     public static bool Exists(string path) => _factories.ContainsKey(path) || _loaded.ContainsKey(path);
 

@@ -167,7 +167,8 @@ public sealed partial class EventSystem
 
     /// <summary>
     /// The nearest reachable element in a direction. Those lined up with the focused one (overlapping it across the
-    /// way) come first, nearest along the way; only when none is lined up does the distance across count too.
+    /// way) come first, nearest along the way; only when none is lined up does the distance across count too, and
+    /// then only within 45° of the way.
     /// </summary>
     private Selectable? FindNext(Selectable from, MoveDirection dir)
     {
@@ -189,6 +190,8 @@ public sealed partial class EventSystem
                 : MathF.Max(0f, MathF.Max(a.X, b.X) - MathF.Min(a.XMax, b.XMax));
             float offset = MathF.Abs(horizontal ? b.Center.Y - a.Center.Y : b.Center.X - a.Center.X);
             bool inLine = gap <= 0f;
+            // Off the line, only what lies within 45° of the way counts: nothing far off to the side.
+            if (!inLine && gap > along) continue;
             float score = inLine ? along + 0.01f * offset : along + 2f * gap + 0.01f * offset;
             if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
             {

@@ -42,9 +42,21 @@ public sealed class OrientationLayout : Component
     private RectPose _landscape;
     private bool _captured;
     private bool? _applied;
+    private Runtime? _owner;
 
     /// <summary>The pose while the screen is taller than wide.</summary>
-    public RectPose Portrait;
+    public RectPose Portrait
+    {
+        get => _portrait;
+        set
+        {
+            _portrait = value;
+            _hasPortrait = true;
+        }
+    }
+
+    private RectPose _portrait;
+    private bool _hasPortrait;
 
     /// <summary>Counts the switches between the two poses (any layout, any time).</summary>
     public static int Version { get; private set; }
@@ -55,9 +67,16 @@ public sealed class OrientationLayout : Component
     /// <summary>Gives <paramref name="rect"/> a portrait pose (its current one stays its landscape pose).</summary>
     public static OrientationLayout Set(UIRect rect, RectPose portrait)
     {
-        var layout = rect.GetComponent<OrientationLayout>() ?? rect.SceneObject.AddComponent<OrientationLayout>();
+        var layout = rect.GetComponent<OrientationLayout>();
+        if (layout is null)
+        {
+            // Take the landscape pose before the component can switch anything.
+            layout = rect.SceneObject.AddComponent<OrientationLayout>();
+        }
         layout.Capture();
         layout.Portrait = portrait;
+        layout._applied = null;
+        if (layout.IsActiveAndEnabled) layout.Apply(IsPortrait);
         return layout;
     }
 
@@ -81,8 +100,9 @@ public sealed class OrientationLayout : Component
 
     protected internal override void OnEnable()
     {
+        _owner = Runtime.Current;
         if (!_all.Contains(this)) _all.Add(this);
-        Apply(IsPortrait);
+        if (_hasPortrait) Apply(IsPortrait);
     }
 
     protected internal override void OnDisable() => _all.Remove(this);
@@ -94,9 +114,10 @@ public sealed class OrientationLayout : Component
 
     private void Apply(bool portrait)
     {
-        if (_applied == portrait) return;
+        if (_applied == portrait || !_hasPortrait) return;
         Capture();
-        (portrait ? Portrait : _landscape).ApplyTo(UIRect.Of(SceneObject));
+        if (!_hasPortrait) return;
+        (portrait ? _portrait : _landscape).ApplyTo(UIRect.Of(SceneObject));
         _applied = portrait;
         Version++;
     }
@@ -105,10 +126,16 @@ public sealed class OrientationLayout : Component
     internal static void ApplyAll()
     {
         bool portrait = IsPortrait;
-        for (int i = 0; i < _all.Count; i++)
+        var runtime = Runtime.HasCurrent ? Runtime.Current : null;
+        for (int i = _all.Count - 1; i >= 0; i--)
         {
             var l = _all[i];
-            if (l.IsDestroyed) continue;
+            // Left behind by a runtime that is gone (a test before this one): forget it.
+            if (l.IsDestroyed || !ReferenceEquals(l._owner, runtime))
+            {
+                _all.RemoveAt(i);
+                continue;
+            }
             l.Apply(portrait);
         }
     }

@@ -48,6 +48,7 @@ public sealed class AdsSystem : Component, IAdsInitializationListener, IIntersti
         pending?.Invoke();
 
         OnInterstitialCompleted = interstitialCompletedCallback;
+        Interlocked.Exchange(ref _interstitialAnswered, 0);
         if (Sdk.IsLoaded(AdType.Interstitial) && Sdk.Show(AdType.Interstitial)) return;
         Sdk.Cache(AdType.Interstitial);
         var cb = OnInterstitialCompleted;
@@ -65,6 +66,7 @@ public sealed class AdsSystem : Component, IAdsInitializationListener, IIntersti
 
         OnRewardedCompleted = rewardedCompletedCallback;
         OnRewardedError = rewardedErrorCallback;
+        Interlocked.Exchange(ref _rewardedAnswered, 0);
         if (Sdk.IsLoaded(AdType.RewardedVideo) && Sdk.Show(AdType.RewardedVideo)) return;
         Sdk.Cache(AdType.RewardedVideo);
         var err = OnRewardedError;
@@ -135,8 +137,14 @@ public sealed class AdsSystem : Component, IAdsInitializationListener, IIntersti
         DispatchRewardedError();
     }
 
+    // A shown advertisement ends in one outcome, whatever the network says after it (a video reports both
+    // finished and closed): a second notice must not end a request made in the meantime.
+    private int _interstitialAnswered;
+    private int _rewardedAnswered;
+
     private void DispatchInterstitialCompleted()
     {
+        if (Interlocked.Exchange(ref _interstitialAnswered, 1) == 1) return;
         Log.Print(_TAG + "DispatchInterstitialCompleted");
         Enqueue(() =>
         {
@@ -150,6 +158,7 @@ public sealed class AdsSystem : Component, IAdsInitializationListener, IIntersti
 
     private void DispatchRewardedCompleted()
     {
+        if (Interlocked.Exchange(ref _rewardedAnswered, 1) == 1) return;
         Log.Print(_TAG + "DispatchRewardedCompleted");
         Enqueue(() =>
         {
@@ -163,6 +172,7 @@ public sealed class AdsSystem : Component, IAdsInitializationListener, IIntersti
 
     private void DispatchRewardedError()
     {
+        if (Interlocked.Exchange(ref _rewardedAnswered, 1) == 1) return;
         Log.Print(_TAG + "DispatchRewardedError");
         Enqueue(() =>
         {

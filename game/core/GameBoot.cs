@@ -91,6 +91,8 @@ public static class GameBoot
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Fragment, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Weapon, false);
         PhysicsSettings.SetLayerCollision((int)Layers.Noob, (int)Layers.Ghost, false);
+        // Arrows fly through the loose bones of dead skeletons, so a pile at a doorway does not eat them.
+        PhysicsSettings.SetLayerCollision((int)Layers.Weapon, (int)Layers.Fragment, false);
     }
 
     public static void RegisterTemplates()

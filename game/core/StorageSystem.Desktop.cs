@@ -41,13 +41,12 @@ public sealed partial class StorageSystem
     }
 
     public static float ClampFieldOfView(float degrees)
-        => float.IsFinite(degrees) ? Math.Clamp(degrees, SavesData.Range.FIELD_OF_VIEW_MIN, SavesData.Range.FIELD_OF_VIEW_MAX) : SavesData.Default.FIELD_OF_VIEW;
+        => float.IsFinite(degrees) ? (float)Clamp(SavesData.Keys.FIELD_OF_VIEW, degrees) : SavesData.Default.FIELD_OF_VIEW;
 
     private void ReadDesktopSettings()
     {
-        float fov = ReadFloat(SavesData.Keys.FIELD_OF_VIEW, SavesData.Default.FIELD_OF_VIEW);
-        FieldOfView = ClampFieldOfView(fov);
-        if (FieldOfView != fov) Damaged(SavesData.Keys.FIELD_OF_VIEW, FloatText(fov), FieldOfView, FloatText(FieldOfView));
+        // Brought into its range (SavesData.Limits) as it is read.
+        FieldOfView = ReadFloat(SavesData.Keys.FIELD_OF_VIEW, SavesData.Default.FIELD_OF_VIEW);
         InvertLook = ReadBool(SavesData.Keys.INVERT_LOOK, SavesData.Default.INVERT_LOOK);
         Fullscreen = ReadBool(SavesData.Keys.FULLSCREEN, SavesData.Default.FULLSCREEN);
         KeyBindings = ReadKeyBindings();

@@ -93,6 +93,7 @@ public sealed class SkeletonCharacter : EnemyCharacter
 
     protected override void SetRagdoll(bool flag)
     {
+        if (flag) SeparateBones();
         for (int i = 0; i < _sceneObjects.Length; i++)
         {
             if (i == _DEATH_HEAD_INDEX) continue;
@@ -110,6 +111,23 @@ public sealed class SkeletonCharacter : EnemyCharacter
             Loosen(head, _SCATTER_SPEED);
         }
         else head.SetActive(false);
+    }
+
+    // The bones start where the figure stood, overlapping at every joint: they must not burst apart pushing each other
+    // out, so the bones of one skeleton pass through one another (they still land on the floor and on other things).
+    private void SeparateBones()
+    {
+        int n = _sceneObjects.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _sceneObjects[i] != null ? _sceneObjects[i].GetComponent<Collider>() : null;
+            if (a is null) continue;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _sceneObjects[j] != null ? _sceneObjects[j].GetComponent<Collider>() : null;
+                if (b is not null) Physics.IgnoreCollision(a, b);
+            }
+        }
     }
 
     // A bone leaves the skeleton for the level, where it stays, tumbling off with a little push.

@@ -18,7 +18,7 @@ public sealed class ZombieCharacter : EnemyCharacter
     public const float _DEATH_TIME = 3.0f;
     public const float _ALPHA = 1.0f;
     public const float _FADE_SPEED = 0.5f;
-    // The limp body tips over rather than folding straight down.
+    // The limp body tips over, away from the player, rather than folding straight down.
     private const float _TOPPLE_SPEED = 1.5f;
 
     /// <summary>Every visible part of the zombie; they fade together.</summary>
@@ -139,6 +139,23 @@ public sealed class ZombieCharacter : EnemyCharacter
         if (_alpha <= 0f) Destroy(SceneObject);
     }
 
+    // Away from the player (the blow came from there), else backwards, a little to one side.
+    private Vector3 ToppleVelocity()
+    {
+        if (_transform is null) return Vector3.Zero;
+        var away = -_transform.Forward;
+        if (_noobCharacter is { } noob && noob)
+        {
+            var d = _transform.Position - noob.Position;
+            d.Y = 0f;
+            if (d.LengthSquared() > 1e-4f) away = d;
+        }
+        away.Y = 0f;
+        if (away.LengthSquared() < 1e-6f) away = Vector3.UnitZ;
+        var side = Rng.InsideUnitCircle * 0.3f;
+        return (Vector3.Normalize(away) + new Vector3(side.X, 0f, side.Y)) * _TOPPLE_SPEED;
+    }
+
     protected override void SetRagdoll(bool flag)
     {
         if (flag)
@@ -150,11 +167,15 @@ public sealed class ZombieCharacter : EnemyCharacter
                 piece.Layer = (int)Layers.Enemy;
             }
         }
+        // The limp body lies where it falls; the player walks into it without being shoved about by it.
+        var player = _noobCharacter is { } noob && noob ? noob._characterController : null;
         foreach (var c in _ragdollColliders)
-            if (c is not null) c.Enabled = flag;
-        var topple = Rng.InsideUnitCircle;
-        var push = _transform is null ? Vector3.Zero
-            : (_transform.Forward * (Rng.Value < 0.5f ? -1f : 1f) + new Vector3(topple.X, 0f, topple.Y) * 0.5f) * _TOPPLE_SPEED;
+        {
+            if (c is null) continue;
+            c.Enabled = flag;
+            if (flag && player is not null) Physics.IgnoreCollision(c, player);
+        }
+        var push = flag ? ToppleVelocity() : Vector3.Zero;
         foreach (var body in _rigidbodies)
         {
             if (body is null) continue;

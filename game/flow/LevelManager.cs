@@ -118,6 +118,9 @@ public sealed partial class LevelManager : Component
         var previous = MenuState;
         LevelIndex = levelIndex;
         GameplayType = gameplayType;
+        // A death while the screen was being covered (time runs on under the cover) leaves a defeat window that
+        // belongs to the play just cleared: close it, or it stays over the next level or the menus.
+        if (IsDefeat && Bound.Find<DefeatScreenView>() is { IsActive: true }) _menuManager?.HideWindow<DefeatScreenView>();
 
         switch (menuState)
         {

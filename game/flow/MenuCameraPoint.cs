@@ -38,13 +38,21 @@ public sealed class MenuCameraPoint : Component
         if (_focus is null) return Transform.Rotation;
         var frame = aspect < 1f ? _portraitFrame : _frame;
         var to = _focus.Position + new Vector3(0f, 0.6f, 0f) - Transform.Position;
-        float yaw = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
-        float pitch = -MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * MathX.Rad2Deg;
-        float halfV = fieldOfView * 0.5f * MathX.Deg2Rad;
-        float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
-        // Turning away from the focus by the angle between the screen's centre and the frame point.
-        float right = MathF.Atan((frame.X * 2f - 1f) * MathF.Tan(halfH)) * MathX.Rad2Deg;
-        float down = MathF.Atan((frame.Y * 2f - 1f) * MathF.Tan(halfV)) * MathX.Rad2Deg;
-        return MathX.Euler(pitch - down, yaw - right, 0f);
+        if (to.LengthSquared() < 1e-6f) return Transform.Rotation;
+        to = Vector3.Normalize(to);
+        // The frame point's direction as the camera sees it (x right, y up, z ahead).
+        float tanV = MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
+        var seen = Vector3.Normalize(new Vector3((frame.X * 2f - 1f) * tanH, (1f - frame.Y * 2f) * tanV, 1f));
+        // Pitch (positive looks down) first: it alone sets how high the seen direction points in the world.
+        float a = seen.Y, b = -seen.Z, r = MathF.Sqrt(a * a + b * b);
+        float phi = MathF.Atan2(b, a), spread = MathF.Acos(Math.Clamp(to.Y / r, -1f, 1f));
+        float p1 = phi - spread, p2 = phi + spread;
+        float pitch = MathF.Abs(Wrap(p1)) <= MathF.Abs(Wrap(p2)) ? Wrap(p1) : Wrap(p2);
+        // Then yaw turns the pitched direction round onto the focus.
+        float ahead = seen.Y * MathF.Sin(pitch) + seen.Z * MathF.Cos(pitch);
+        float yaw = MathF.Atan2(to.X, to.Z) - MathF.Atan2(seen.X, ahead);
+        return MathX.Euler(pitch * MathX.Rad2Deg, yaw * MathX.Rad2Deg, 0f);
     }
+
+    private static float Wrap(float radians) => MathF.IEEERemainder(radians, MathF.Tau);
 }

@@ -154,16 +154,16 @@ public sealed class KeyBindings
         }
     }
 
-    /// <summary>How a control reads on a key cap: "W", "Space", "Esc", "Left mouse button".</summary>
+    /// <summary>How a control reads on a key cap: "W", "Space", "Esc", "Left click".</summary>
     public static string DisplayName(string path, string? language)
     {
         bool ru = language == SavesData.Language.RUSSIAN;
         if (TryMouse(path, out var button))
             return button switch
             {
-                MouseButton.Right => ru ? "Правая кнопка мыши" : "Right mouse button",
-                MouseButton.Middle => ru ? "Средняя кнопка мыши" : "Middle mouse button",
-                _ => ru ? "Левая кнопка мыши" : "Left mouse button"
+                MouseButton.Right => ru ? "Правый клик" : "Right click",
+                MouseButton.Middle => ru ? "Средний клик" : "Middle click",
+                _ => ru ? "Левый клик" : "Left click"
             };
         if (!TryKey(path, out var key)) return path;
         return key switch

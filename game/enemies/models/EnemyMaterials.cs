@@ -9,14 +9,14 @@ public static class EnemyMaterials
     private static readonly Dictionary<string, Material> _cache = new(StringComparer.Ordinal);
     private static Runtime? _owner;
 
-    // Bones: old ivory, darker at the joints; hollow sockets with a red glow deep inside.
-    public static Material Bone => Get("Enemy Bone", () => new Material("Enemy Bone", Color.FromHex("#EEE8D6")));
+    // Bones: old ivory, faintly pale even in the dark, darker at the joints; hollow sockets with a red glow deep inside.
+    public static Material Bone => Get("Enemy Bone", () => new Material("Enemy Bone", Color.FromHex("#EEE8D6")) { Emission = new Color(0.05f, 0.05f, 0.045f) });
     public static Material BoneShade => Get("Enemy Bone Shade", () => new Material("Enemy Bone Shade", Color.FromHex("#B9AF96")));
     public static Material Socket => Get("Enemy Socket", () => new Material("Enemy Socket", Color.FromHex("#15100C")) { Unlit = true });
     public static Material RedGlow => Get("Enemy Red Glow", () => new Material("Enemy Red Glow", Color.FromHex("#FF4A24")) { Unlit = true, Fog = false });
 
     // The zombie: grey-green skin, a torn teal shirt, ragged purple trousers, worn shoes.
-    public static Material Skin => Get("Enemy Skin", () => new Material("Enemy Skin", Color.FromHex("#7DA85A")));
+    public static Material Skin => Get("Enemy Skin", () => new Material("Enemy Skin", Color.FromHex("#7DA85A")) { Emission = new Color(0.03f, 0.05f, 0.02f) });
     public static Material SkinDark => Get("Enemy Skin Dark", () => new Material("Enemy Skin Dark", Color.FromHex("#587D3E")));
     public static Material Shirt => Get("Enemy Shirt", () => new Material("Enemy Shirt", Color.FromHex("#4F9CA4")));
     public static Material ShirtDark => Get("Enemy Shirt Dark", () => new Material("Enemy Shirt Dark", Color.FromHex("#2F6268")));

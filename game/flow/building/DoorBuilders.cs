@@ -30,7 +30,14 @@ public static class DoorBuilders
     private static SceneObject BuildRisingDoor(PlacedObject p, LevelBuildContext c)
     {
         var o = c.Place(p, p.Id);
-        RisingDoor(o, p.Choice<DoorItem3.Type>("type"), p.Bool("opened"));
+        var door = RisingDoor(o, p.Choice<DoorItem3.Type>("type"), p.Bool("opened"));
+        var enemies = p.Links("enemies");
+        if (enemies.Count > 0)
+            c.WhenDone(_ =>
+            {
+                foreach (var id in enemies)
+                    if (Find<EnemyCharacter>(c, id) is { } enemy) door._enemyCharacters.Add(enemy);
+            });
         return o;
     }
 

@@ -93,8 +93,11 @@ public static class EnemyBuilders
         var doors = placed.Links("doors");
         var spawner = placed.Link("spawner");
         var enemies = placed.Links("enemies");
+        var crumbling = placed.Links("crumbling");
         context.WhenDone(_ =>
         {
+            foreach (var id in crumbling)
+                if (context.ById.TryGetValue(id, out var c) && c.GetComponent<CrumblingPlatformTrap>() is { } platform) door._crumblingPlatformTraps.Add(platform);
             foreach (var id in doors)
                 if (context.ById.TryGetValue(id, out var d) && d.GetComponent<DoorItem4>() is { } listed) door._doorItems.Add(listed);
             if (spawner is not null && context.ById.TryGetValue(spawner, out var s)) door._spawnTrap = s.GetComponent<SpawnTrap>();

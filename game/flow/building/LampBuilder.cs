@@ -81,7 +81,7 @@ public static class LampBuilder
     // A square iron lantern with glowing panes, hanging from an arm out of the wall.
     private static void Lantern(Transform root, Color color)
     {
-        var glow = Glow(Color.Lerp(color, Color.White, 0.25f));
+        var glow = Glow(color);
         new BoxBatch { Tile = 0.3f }
             .Add(Iron, V(0f, 0f, 0.02f), V(0.12f, 0.16f, 0.04f))
             .Add(Iron, V(0f, 0.04f, 0.2f), V(0.04f, 0.04f, 0.36f))

@@ -18,7 +18,6 @@ public static partial class LevelCatalog
     /// <summary>Another folder to read the level files from (tests of broken files); null for the built-in one.</summary>
     public static string? DirectoryOverride { get; set; }
 
-    private static bool _defaultProviderInstalled;
 
     /// <summary>Every level template the game expects: the backdrop, the story levels, then the challenges.</summary>
     public static IEnumerable<(LevelKind Kind, int Index)> All()
@@ -70,27 +69,33 @@ public static partial class LevelCatalog
     /// </summary>
     public static void InstallProvider(string? directory = null, Func<string, bool>? buildable = null)
     {
-        // The default folder is looked up at each load (it may be overridden), so one provider serves every run.
+        // The default folder is looked up at each load (it may be overridden); its one provider is added once.
         if (directory is null)
         {
-            if (_defaultProviderInstalled) return;
-            _defaultProviderInstalled = true;
+            _defaultBuildable = buildable;
+            Resources.AddProvider(LoadFromDefaultDirectory);
         }
-        Resources.AddProvider(path =>
+        else Resources.AddProvider(path => LoadFrom(directory, path, buildable, reportMissing: false));
+    }
+
+    private static Func<string, bool>? _defaultBuildable;
+
+    private static object? LoadFromDefaultDirectory(string path) => LoadFrom(DefaultDirectory, path, _defaultBuildable, reportMissing: true);
+
+    private static LevelData? LoadFrom(string directory, string path, Func<string, bool>? buildable, bool reportMissing)
+    {
+        if (!path.StartsWith(DATA_PREFIX, StringComparison.Ordinal)) return null;
+        var name = path[DATA_PREFIX.Length..] + LevelFile.EXTENSION;
+        var file = Path.Combine(directory, name);
+        if (!File.Exists(file))
         {
-            if (!path.StartsWith(DATA_PREFIX, StringComparison.Ordinal)) return null;
-            var name = path[DATA_PREFIX.Length..] + LevelFile.EXTENSION;
-            var file = Path.Combine(directory ?? DefaultDirectory, name);
-            if (!File.Exists(file))
-            {
-                // A file of the game's own scheme must be there; other names may be answered by another provider.
-                if (FromFileName(name) is not null) EngineLog.Error($"[LevelFile] {name}: no such level file; looked for '{Path.GetFullPath(file)}'.");
-                return null;
-            }
-            var result = LevelFile.Load(file, buildable: buildable);
-            foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
-            return result.Level;
-        });
+            // A file of the game's own scheme must be there; other names may be answered by another provider.
+            if (reportMissing && FromFileName(name) is not null) EngineLog.Error($"[LevelFile] {name}: no such level file; looked for '{Path.GetFullPath(file)}'.");
+            return null;
+        }
+        var result = LevelFile.Load(file, buildable: buildable);
+        foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
+        return result.Level;
     }
 
     [GeneratedRegex(@"^(menu|(level|challenge)-(\d\d))\.lvl$")]

@@ -57,6 +57,7 @@ public static class LevelValidator
             Platforms();
             TrapTimes();
             ButtonGroups();
+            Weapons();
             // Walking the level only means something once the rest of it holds.
             if (reachability && geometry is not null && Errors.Count == 0) Errors.AddRange(LevelReachability.Check(_level, geometry));
         }
@@ -355,6 +356,20 @@ public static class LevelValidator
                     if (LevelValues.TryFloat(o.Raw(name), out var v) && v < 0f)
                         ObjectError(o, name, $"{LevelValues.Format(v)} s; times are 0 or more");
                 }
+        }
+
+        // The crossbow is owned from the level after its own (challenges count by their number) or picked up; the torch
+        // never comes into a challenge. Arrows nobody can shoot, or a torch a challenge does not allow, are mistakes.
+        private void Weapons()
+        {
+            if (_level.Kind == LevelKind.Menu) return;
+            bool crossbow = _level.Index > Indexes.LEVEL_CROSSBOW || _level.OfType("Crossbow").Count > 0;
+            if (!crossbow)
+                foreach (var a in _level.OfType("Arrows"))
+                    ObjectError(a, null, $"no crossbow to shoot them here: it is owned from number {Indexes.LEVEL_CROSSBOW + 1} on, or place a Crossbow");
+            if (_level.Kind == LevelKind.Challenge)
+                foreach (var t in _level.OfType("Torch"))
+                    ObjectError(t, null, "challenges are played without the torch");
         }
 
         // Only a master listens to its group: a group listed elsewhere is never counted, and a brazier master needs its list.

@@ -82,6 +82,10 @@ public static class ButtonModels
     public const float PRESS_DEPTH = 0.045f;
 
     internal const int COLOR_COUNT = 6;
+    /// <summary>The rim of an aimed button: thin, since its caps are flat.</summary>
+    public const float BUTTON_OUTLINE_WIDTH = 0.014f;
+    /// <summary>Warm yellow, so the rim stands out on red and green caps alike.</summary>
+    public static readonly Color BUTTON_OUTLINE_COLOR = new(1f, 0.86f, 0.2f);
 
     private static readonly Lazy<AnimationClip> _normal = new(() => new AnimationClip(NORMAL)
         .Add(new PositionTrack(CAPS, new TrackKey<Vector3>(0f, Vector3.Zero))));
@@ -198,7 +202,7 @@ public static class ButtonModels
         audio.Clip = PressSound;
         m.AudioSource = audio;
 
-        m.Outline = AddOutline(root, visual);
+        m.Outline = AddOutline(root, visual, BUTTON_OUTLINE_WIDTH, BUTTON_OUTLINE_COLOR);
         m.Animator = AddAnimator(root);
         return m;
     }
@@ -331,26 +335,29 @@ public static class ButtonModels
         return animator;
     }
 
-    /// <summary>An inactive outline object round <paramref name="target"/>'s meshes.</summary>
-    public static SceneObject AddOutline(SceneObject root, SceneObject target)
+    /// <summary>
+    /// An inactive outline object round <paramref name="target"/>'s meshes, <paramref name="width"/> thick. The rim grows
+    /// each mesh about its own centre, so flat parts (a button's cap) want a thin one.
+    /// </summary>
+    public static SceneObject AddOutline(SceneObject root, SceneObject target, float width = 0.02f, Color? color = null)
     {
         var so = new SceneObject(OUTLINE, root.Transform) { Layer = root.Layer };
         var outline = so.AddComponent<Outline>();
         outline.Target = target;
-        outline.Color = new Color(1f, 1f, 0.92f);
-        outline.Width = 0.02f;
+        outline.Color = color ?? new Color(1f, 1f, 0.92f);
+        outline.Width = width;
         so.SetActive(false);
         return so;
     }
 
-    /// <summary>The cap of one colour standing on its face's origin: a rounded block with a glint on top.</summary>
+    /// <summary>The cap of one colour standing on its face's origin: a block with a glint on top.</summary>
     public static void AddCap(Transform parent, CapColor color, Vector3 size)
     {
         var material = ButtonMaterials.Cap(color);
         float h = size.Y;
+        // One block: an outline grows each mesh about its own centre, which would lift a thin slab stacked on it into view.
         new BoxBatch { Tile = 0.4f }
-            .Add(material, new Vector3(0f, h * 0.45f, 0f), new Vector3(size.X, h * 0.9f, size.Z))
-            .Add(material, new Vector3(0f, h * 0.95f, 0f), new Vector3(size.X * 0.84f, h * 0.1f, size.Z * 0.84f))
+            .Add(material, new Vector3(0f, h * 0.5f, 0f), new Vector3(size.X, h, size.Z))
             .Add(ButtonMaterials.Glint, new Vector3(-size.X * 0.25f, h + 0.002f, size.Z * 0.25f), new Vector3(size.X * 0.14f, 0.004f, size.Z * 0.14f))
             .Build(parent, "Cap");
     }

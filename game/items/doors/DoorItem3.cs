@@ -35,6 +35,8 @@ public sealed class DoorItem3 : OperableItem
     public AudioClip? _moveSound, _openSound;
     public Type _type;
     public bool _isOpened;
+    /// <summary>The door opens when all of these have died.</summary>
+    public List<EnemyCharacter> _enemyCharacters = new();
     private AudioSystem? _audioSystem;
     private Collider? _leafCollider;
     private Timer? _timer;
@@ -44,6 +46,7 @@ public sealed class DoorItem3 : OperableItem
     private float _ratioTime;
     private State _state;
     private Action? _timerFinishedHandler;
+    private Action<EnemyCharacter>? _deathHandler;
     private bool _isStopping;
 
     public State CurrentState => _state;
@@ -80,6 +83,9 @@ public sealed class DoorItem3 : OperableItem
             _positionY = _BOTTOM_POSITION_Y;
         }
         SetLeaf();
+        _deathHandler = HandleEnemyDeath;
+        foreach (var enemy in _enemyCharacters)
+            if (enemy) enemy.DeathEvent.RequestedEvent += _deathHandler;
     }
 
     protected override void OnEnable()
@@ -92,8 +98,21 @@ public sealed class DoorItem3 : OperableItem
         if (_timer is not null) _timer.TimerFinishedEvent -= _timerFinishedHandler;
     }
 
-    // A door removed with its level must not leave its start delay ticking.
-    protected override void OnDestroy() => StopTimer();
+    // A door removed with its level must not leave its start delay ticking, nor listen to the dead.
+    protected override void OnDestroy()
+    {
+        StopTimer();
+        foreach (var enemy in _enemyCharacters)
+            if (enemy is not null) enemy.DeathEvent.RequestedEvent -= _deathHandler;
+    }
+
+    // Each death is counted once: the enemy leaves the list, and the last one opens the door.
+    private void HandleEnemyDeath(EnemyCharacter enemy)
+    {
+        enemy.DeathEvent.RequestedEvent -= _deathHandler;
+        if (!_enemyCharacters.Remove(enemy) || _enemyCharacters.Count > 0) return;
+        MoveForward();
+    }
 
     public override void MoveForward()
     {

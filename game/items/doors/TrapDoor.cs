@@ -35,6 +35,8 @@ public sealed class DoorItem4 : OperableItem
     public List<DoorItem4> _doorItems = new();
     public SpawnTrap? _spawnTrap;
     public List<EnemyCharacter> _enemyCharacters = new();
+    /// <summary>Crumbling platforms of the room: the last of them to give way opens it, as the last enemy's death does.</summary>
+    public List<CrumblingPlatformTrap> _crumblingPlatformTraps = new();
     /// <summary>Keeps enemies from walking through the gate while it is down.</summary>
     public NavObstacle? _navObstacle;
 
@@ -42,6 +44,7 @@ public sealed class DoorItem4 : OperableItem
     private Timer _timer = new();
     private Action? _timerHandler, _closeHandler;
     private Action<EnemyCharacter>? _deathHandler;
+    private Action<CrumblingPlatformTrap>? _crumbledHandler;
     private Vector3 _position;
     private float _positionY, _time, _ratioTime;
     private bool _isSound;
@@ -62,6 +65,7 @@ public sealed class DoorItem4 : OperableItem
         _timerHandler = null;
         _closeHandler = null;
         _deathHandler = null;
+        _crumbledHandler = null;
     }
 
     protected override void Awake()
@@ -79,6 +83,9 @@ public sealed class DoorItem4 : OperableItem
             if (door != null) door.CloseEvent.RequestedEvent += _closeHandler;
         foreach (var enemy in _enemyCharacters)
             if (enemy != null) enemy.DeathEvent.RequestedEvent += _deathHandler;
+        _crumbledHandler = HandleCrumbled;
+        foreach (var platform in _crumblingPlatformTraps)
+            if (platform != null) platform.DestroyEvent.RequestedEvent += _crumbledHandler;
         SetObstacle(false);
     }
 
@@ -97,6 +104,8 @@ public sealed class DoorItem4 : OperableItem
             if (door != null) door.CloseEvent.RequestedEvent -= _closeHandler;
         foreach (var enemy in _enemyCharacters)
             if (enemy != null) enemy.DeathEvent.RequestedEvent -= _deathHandler;
+        foreach (var platform in _crumblingPlatformTraps)
+            if (platform != null) platform.DestroyEvent.RequestedEvent -= _crumbledHandler;
     }
 
     /// <summary>The player walked into the room.</summary>
@@ -165,6 +174,13 @@ public sealed class DoorItem4 : OperableItem
         enemy.DeathEvent.RequestedEvent -= _deathHandler;
         _enemyCharacters.Remove(enemy);
         if (_enemyCharacters.Count == 0) OpenGroup();
+    }
+
+    private void HandleCrumbled(CrumblingPlatformTrap platform)
+    {
+        platform.DestroyEvent.RequestedEvent -= _crumbledHandler;
+        _crumblingPlatformTraps.Remove(platform);
+        if (_crumblingPlatformTraps.Count == 0) OpenGroup();
     }
 
     /// <summary>The room is cleared: every gate of the group goes up and stays up, even one that has not come down yet.</summary>

@@ -311,7 +311,7 @@ public static class TrapModels
         ps.Shape = EmitShape.Box;
         ps.BoxSize = V3(w, 0.02f, d);
         ps.ConeAngle = 15f;
-        ps.RateOverTime = MathF.Max(3f, 2.5f * w * d);
+        ps.RateOverTime = Math.Clamp(2.5f * w * d, 3f, 40f);
         ps.StartLifetime = new MinMax(0.9f, 1.8f);
         ps.StartSpeed = new MinMax(0.3f, 0.9f);
         ps.StartSize = new MinMax(0.05f, 0.11f);
@@ -321,7 +321,7 @@ public static class TrapModels
         ps.EndSizeScale = 0.3f;
         ps.GravityModifier = -0.02f;
         ps.SimulationSpace = SimulationSpace.World;
-        ps.MaxParticles = Math.Max(16, (int)(6f * w * d));
+        ps.MaxParticles = Math.Clamp((int)(6f * w * d), 16, 96);
         return glow;
     }
 
@@ -363,9 +363,10 @@ public static class TrapModels
         var batch = new BoxBatch { Tile = 0.8f };
         batch.Add(TrapMaterials.Sandstone, V3(0, 0.33f, 0), V3(1.2f, 0.66f, 1.2f))
             .Add(TrapMaterials.StoneDark, V3(0, 0.04f, 0), V3(1.3f, 0.08f, 1.3f))
-            .Add(TrapMaterials.Bronze, V3(0, 0.68f, 0), V3(1.06f, 0.04f, 1.06f));
-        foreach (var (x, z) in new[] { (0.46f, 0f), (-0.46f, 0f), (0f, 0.46f), (0f, -0.46f) })
-            batch.Add(TrapMaterials.Turquoise, V3(x, 0.705f, z), x == 0f ? V3(0.08f, 0.015f, 0.1f) : V3(0.1f, 0.015f, 0.08f));
+            .Add(TrapMaterials.Bronze, V3(0, 0.68f, 0), V3(1.12f, 0.04f, 1.12f))
+            .Add(TrapMaterials.StoneDark, V3(0, 0.695f, 0), V3(0.98f, 0.02f, 0.98f));
+        foreach (var (x, z) in new[] { (0.5f, 0f), (-0.5f, 0f), (0f, 0.5f), (0f, -0.5f) })
+            batch.Add(TrapMaterials.Turquoise, V3(x, 0.71f, z), x == 0f ? V3(0.12f, 0.03f, 0.08f) : V3(0.08f, 0.03f, 0.12f));
         batch.Build(parent, "Base");
 
         var turning = Part("Turning", parent, V3(0, 0.71f, 0));
@@ -379,24 +380,23 @@ public static class TrapModels
         return (t, line, beam, corner);
     }
 
+    /// <summary>Arrows from the hub: along +X, also along −X for the line, also along −Z for the corner.</summary>
     private static void Pointer(Transform parent, bool both, bool corner)
     {
         var batch = new BoxBatch();
         var tip = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.25f);
-        batch.Add(TrapMaterials.Bronze, V3(0, 0.03f, 0), V3(0.18f, 0.06f, 0.18f));
-        batch.Add(TrapMaterials.Turquoise, V3(0, 0.07f, 0), V3(0.09f, 0.04f, 0.09f));
-        batch.Add(TrapMaterials.Turquoise, V3(0.2f, 0.03f, 0), V3(0.36f, 0.04f, 0.08f));
-        batch.Add(TrapMaterials.Bronze, V3(0.38f, 0.03f, 0), V3(0.12f, 0.05f, 0.12f), tip);
-        if (both)
+        batch.Add(TrapMaterials.Bronze, V3(0, 0.05f, 0), V3(0.24f, 0.1f, 0.24f));
+        batch.Add(TrapMaterials.Turquoise, V3(0, 0.12f, 0), V3(0.12f, 0.06f, 0.12f));
+        void Arrow(Vector3 dir)
         {
-            batch.Add(TrapMaterials.Turquoise, V3(-0.2f, 0.03f, 0), V3(0.36f, 0.04f, 0.08f));
-            batch.Add(TrapMaterials.Bronze, V3(-0.38f, 0.03f, 0), V3(0.12f, 0.05f, 0.12f), tip);
+            var across = V3(MathF.Abs(dir.Z), 0, MathF.Abs(dir.X));
+            batch.Add(TrapMaterials.Bronze, dir * 0.24f + V3(0, 0.04f, 0), across * 0.12f + V3(MathF.Abs(dir.X), 0, MathF.Abs(dir.Z)) * 0.3f + V3(0, 0.08f, 0));
+            batch.Add(TrapMaterials.Bronze, dir * 0.38f + V3(0, 0.04f, 0), V3(0.22f, 0.08f, 0.22f), tip);
+            batch.Add(TrapMaterials.Turquoise, dir * 0.38f + V3(0, 0.085f, 0), V3(0.1f, 0.02f, 0.1f), tip);
         }
-        if (corner)
-        {
-            batch.Add(TrapMaterials.Turquoise, V3(0, 0.03f, -0.2f), V3(0.08f, 0.04f, 0.36f));
-            batch.Add(TrapMaterials.Bronze, V3(0, 0.03f, -0.38f), V3(0.12f, 0.05f, 0.12f), tip);
-        }
+        Arrow(V3(1, 0, 0));
+        if (both) Arrow(V3(-1, 0, 0));
+        if (corner) Arrow(V3(0, 0, -1));
         batch.Build(parent, "Pointer");
     }
 

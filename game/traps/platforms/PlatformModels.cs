@@ -143,7 +143,8 @@ public static class PlatformModels
     public static List<(Vector3 center, Vector3 size)> FragmentPieces(Vector3 size)
     {
         var pieces = new List<(Vector3, Vector3)>();
-        int nx = Math.Clamp((int)MathF.Round(size.X / 0.4f), 1, 6), nz = Math.Clamp((int)MathF.Round(size.Z / 0.4f), 1, 6);
+        // Chunks about half a metre across: a slab of two cells breaks into nine.
+        int nx = Math.Clamp((int)MathF.Round(size.X / 0.55f), 1, 5), nz = Math.Clamp((int)MathF.Round(size.Z / 0.55f), 1, 5);
         float px = size.X / nx, pz = size.Z / nz;
         for (int i = 0; i < nx; i++)
             for (int k = 0; k < nz; k++)
@@ -231,8 +232,10 @@ public static class PlatformModels
             sb.Add(i % 2 == 0 ? PlatformMaterials.Swirl : PlatformMaterials.SwirlLight, V3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0), V3(0.75f, 0.09f, 0.02f), rot);
         }
         sb.Add(PlatformMaterials.SwirlLight, Vector3.Zero, V3(0.22f, 0.22f, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.785f));
-        sb.Add(PlatformMaterials.SwirlCore, Vector3.Zero, V3(PORTAL_WIDTH - 0.1f, h - 0.2f, 0.01f));
         sb.Build(swirl.Transform, "Light");
+        // The veil filling the arch stays put; only the arms of light turn on it.
+        new BoxBatch().Add(PlatformMaterials.SwirlCore, V3(0, h * 0.5f + 0.05f, 0), V3(PORTAL_WIDTH - 0.02f, h - 0.1f, 0.01f))
+            .Build(visual.Transform, "Veil");
 
         var so = new SceneObject("Motes", visual.Transform) { Layer = visual.Layer };
         so.Transform.LocalPosition = V3(0, h * 0.5f, 0);
@@ -379,8 +382,8 @@ public static class PlatformMaterials
     public static Material PadLight => Get("Platform Pad Light", () => new Material("Platform Pad Light", Color.FromHex("#FFE7A0")) { Unlit = true });
     public static Material PortalStone => Get("Platform Portal Stone", () => new Material("Platform Portal Stone", Color.FromHex("#6A6278"), TextureLibrary.Get("brick")));
     public static Material Rune => Get("Platform Rune", () => new Material("Platform Rune", Color.FromHex("#C890FF")) { Unlit = true });
-    public static Material Swirl => Get("Platform Swirl", () => new Material("Platform Swirl", new Color(0.55f, 0.3f, 1f, 0.8f)) { Unlit = true, Additive = true, Cull = CullMode.Off });
-    public static Material SwirlLight => Get("Platform Swirl Light", () => new Material("Platform Swirl Light", new Color(0.6f, 0.9f, 1f, 0.9f)) { Unlit = true, Additive = true, Cull = CullMode.Off });
+    public static Material Swirl => Get("Platform Swirl", () => new Material("Platform Swirl", new Color(0.42f, 0.18f, 0.7f, 0.8f)) { Unlit = true, Additive = true, Cull = CullMode.Off });
+    public static Material SwirlLight => Get("Platform Swirl Light", () => new Material("Platform Swirl Light", new Color(0.3f, 0.55f, 0.7f, 0.9f)) { Unlit = true, Additive = true, Cull = CullMode.Off });
     public static Material SwirlCore => Get("Platform Swirl Core", () => new Material("Platform Swirl Core", new Color(0.28f, 0.12f, 0.5f, 0.55f)) { Unlit = true, Transparent = true, Cull = CullMode.Off });
     public static Material Ghost => Get("Platform Ghost", () => new Material("Platform Ghost", new Color(0.45f, 0.85f, 1f)) { Transparent = true, Emission = new Color(0.1f, 0.35f, 0.45f) });
     public static Material GhostRim => Get("Platform Ghost Rim", () => new Material("Platform Ghost Rim", new Color(0.75f, 1f, 1f)) { Transparent = true, Emission = new Color(0.3f, 0.6f, 0.7f) });

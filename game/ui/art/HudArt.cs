@@ -89,6 +89,9 @@ internal static class HudArt
     public static Texture Loot(int i, Picture full, Picture empty, string name, int size = 96)
     {
         var t = TextureOps.Empty(size, size, name);
+        // Every frame sits on a dark glass disc with a light rim, so the icon reads against a bright sky and a
+        // black ceiling alike.
+        LootBacking().RenderInto(t);
         if (i < 10) empty.Transformed(0.9f).RenderInto(t);
         if (i > 0)
         {
@@ -110,6 +113,10 @@ internal static class HudArt
         t.MarkChanged();
         return t;
     }
+
+    private static Picture LootBacking() => new Picture().Outline(0f).NoShadow()
+        .Body(Circle(50, 50, 47), ArtStyle.Ink with { A = 0.5f }, 0f)
+        .Detail(Ring(50, 50, 45.5f, 3f), ArtStyle.White with { A = 0.55f });
 
     /// <summary>A weapon slot: a dark glass square, or lit and framed in gold when the weapon is in hand.</summary>
     public static Texture WeaponSlot(Picture icon, bool selected, string name)

@@ -218,7 +218,7 @@ internal static class IconArt
     private static Sdf Scaled(Sdf s, float sx) => sx >= 0.999f ? s : (x, y) => s(50 + (x - 50) / sx, y) * sx;
 
     public static Picture CoinEmpty() => new Picture()
-        .Outline(3f, Color.Black with { A = 0.45f }).NoShadow()
+        .Outline(3f, ArtStyle.White with { A = 0.5f }).NoShadow()
         .Body(Circle(50, 50, 36), Color.Black with { A = 0.35f }, 0f)
         .Detail(Ring(50, 50, 28, 4), W with { A = 0.18f })
         .Detail(Star(50, 50, 18, 8), W with { A = 0.18f });
@@ -241,8 +241,9 @@ internal static class IconArt
 
     public static Picture Key() => KeyShape(ArtStyle.Gold, ArtStyle.GoldDark, true);
 
+    // The empty places are drawn with a light rim: on the dark disc behind them they still show what is missing.
     public static Picture KeyEmpty() => KeyShape(Color.Black with { A = 0.35f }, default, false)
-        .Outline(3f, Color.Black with { A = 0.45f }).NoShadow().Unshaded();
+        .Outline(3f, ArtStyle.White with { A = 0.5f }).NoShadow().Unshaded();
 
     public static Picture StarIcon(Color c) => new Picture()
         .Body(Grow(Star(50, 53, 38, 17), 3f), c)

@@ -132,6 +132,9 @@ public sealed class GameplayScreenView : Window<GameplayScreenModel>
     {
         if (IsDesktop)
         {
+            // The hints and prompts name the player's own keys.
+            var storage = Bound.Find<StorageSystem>();
+            if (storage is not null) KeyedHints.Apply(this, storage.KeyBindings, storage.Language);
             _desktopMenuGameplayInfo?.Initialize();
             foreach (var info in DesktopHints) info?.Initialize();
             foreach (var info in new[] { _desktopActionInputInfo, _desktopTakeInputInfo, _desktopHitInputInfo, _desktopFireInputInfo }) info?.Initialize();

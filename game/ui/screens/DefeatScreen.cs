@@ -37,7 +37,8 @@ public sealed class DefeatScreenController : Controller<DefeatScreenModel>
     public override void Setup()
     {
         _levelManager = Injector.GetVariable<LevelManager>();
-        _gameplayScreenView = Injector.GetVariable<GameplayScreenView>();
+        // Quietly: a death while the screen is being covered for a rebuild finds the gameplay screen already hidden.
+        _gameplayScreenView = Bound.Find<GameplayScreenView>();
         _defeatScreenView = Injector.GetVariable<DefeatScreenView>();
     }
 
@@ -254,16 +255,25 @@ public sealed class DefeatScreenView : Window<DefeatScreenModel>
 
     private void HandleGameplayStarted() => _levelManager?.SetGameplayState(GameplayState.Started);
 
+    // Both leave the window once the advertisement is over: a second press before then would ask for a second one.
     public void OnLevelsButtonClick()
     {
         Log.Print(_TAG + "OnLevelsButtonClick _isInput " + (_isInput ? "True" : "False"));
-        Press(Model.LevelsEvent);
+        PressOnce(Model.LevelsEvent);
     }
 
     public void OnReplayButtonClick()
     {
         Log.Print(_TAG + "OnReplayButtonClick _isInput " + (_isInput ? "True" : "False"));
-        Press(Model.ReplayEvent);
+        PressOnce(Model.ReplayEvent);
+    }
+
+    private void PressOnce(ObservableEvent e)
+    {
+        if (!_isInput) return;
+        _isInput = false;
+        e.OnRaise();
+        PlayButtonSound();
     }
 
     public void OnContinueButtonClick()

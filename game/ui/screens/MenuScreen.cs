@@ -422,8 +422,17 @@ public sealed class MenuScreenView : Window<MenuScreenModel>, ICancelHandler
 
     public void OnMusicButtonClick() => Press(Model.MusicEvent);
     public void OnSoundsButtonClick() => Press(Model.SoundsEvent);
-    public void OnLevelsButtonClick() => Press(Model.LevelsEvent);
-    public void OnReplayButtonClick() => Press(Model.ReplayEvent);
+    // Both leave the menu once the advertisement is over: a second press before then would ask for a second one.
+    public void OnLevelsButtonClick() => PressOnce(Model.LevelsEvent);
+    public void OnReplayButtonClick() => PressOnce(Model.ReplayEvent);
+
+    private void PressOnce(ObservableEvent e)
+    {
+        if (!_isInput) return;
+        _isInput = false;
+        e.OnRaise();
+        PlayButtonSound();
+    }
 
     public void OnSkipButtonClick()
     {

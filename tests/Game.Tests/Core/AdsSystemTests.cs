@@ -72,6 +72,18 @@ public class AdsSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_request_made_from_a_completion_is_not_ended_by_the_same_video_s_second_notice()
+    {
+        int second = 0;
+        // The reward's handler asks for the next video at once; the network's closed notice follows its finished one.
+        _ads.OnRewardedCompleted = () => { _ok++; _ads.OnRewardedCompleted = () => second++; };
+        FromWorker(() => { _ads.OnRewardedVideoFinished(1, "continue"); _ads.OnRewardedVideoClosed(true); });
+        Frame();
+        Frame();
+        Assert.Equal((1, 0), (_ok, second));
+    }
+
+    [Fact]
     public void Two_closed_notifications_complete_an_interstitial_once()
     {
         _ads.OnInterstitialCompleted = () => _done++;

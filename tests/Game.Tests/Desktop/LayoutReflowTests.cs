@@ -54,6 +54,29 @@ public sealed class LayoutReflowTests
         Assert.True(problems.Count == 0, $"{window} ({(phone ? "phone" : "desktop")}):\n" + string.Join("\n", problems.Distinct()));
     }
 
+    [Fact]
+    public void The_desktop_pause_menu_leaves_the_key_and_coins_in_view()
+    {
+        using var h = GameHarness.Boot();
+        var pause = Open(h, "MenuScreenView");
+        var hud = h.Window<GameplayScreenView>();
+        var graphics = (NullGraphics)h.Runtime.Graphics;
+        foreach (var (w, hh) in DesktopSizes)
+        {
+            graphics.Width = w;
+            graphics.Height = hh;
+            h.Frames(2);
+            var plate = pause.SelfAndDescendants().First(o => o.Name == "TitlePlate" && o.ActiveInHierarchy);
+            var p = UIRect.Of(plate).WorldRect;
+            foreach (var icon in new[] { hud._keyIcon!.SceneObject, hud._coinIcons[0].SceneObject, hud._coinIcons[2].SceneObject })
+            {
+                var r = UIRect.Of(icon).WorldRect;
+                bool apart = r.YMax <= p.Y || r.Y >= p.YMax || r.XMax <= p.X || r.X >= p.XMax;
+                Assert.True(apart, $"{w}x{hh}: the pause menu's title covers '{icon.Name}'");
+            }
+        }
+    }
+
     private static SceneObject Open(GameHarness h, string window)
     {
         var menus = h.Get<MenuManager>()!;

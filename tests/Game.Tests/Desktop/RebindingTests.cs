@@ -85,4 +85,22 @@ public sealed class RebindingTests
         Assert.True(Rise(Key.Space) <= 0f, "Space still jumps");
         Assert.True(Rise(Key.J) > 0f, "J does not jump");
     }
+
+    [Fact]
+    public void The_hints_of_play_name_the_players_own_keys()
+    {
+        var (h, _) = ScreenDriver.AtMainScreen();
+        using var run = h;
+        var storage = h.Get<StorageSystem>()!;
+        var keys = storage.KeyBindings.Clone();
+        Assert.Equal(KeyBindings.Refusal.None, keys.TryRebind(BindingSlot.Jump, "<Keyboard>/j", out _));
+        storage.SetKeyBindings(keys);
+        GameBoot.RegisterScriptSteps();
+        h.Play("press MainScreenView/StartButton\nuntil window GameplayScreenView");
+        h.UntilUncovered();
+        var hud = h.Window<GameplayScreenView>();
+        Assert.Same(KeyedHints.For("hint.jump", keys, storage.Language)[0], hud._desktopJumpGameplayInfo!._image!.Sprite);
+        // With the default keys the drawn caption pictures stay.
+        Assert.Same(CaptionPictures.Get("hint.jump", "en"), KeyedHints.For("hint.jump", new KeyBindings(), "en")[0]);
+    }
 }

@@ -117,4 +117,34 @@ public sealed class RisingDoorTests
         Run(rt, 1.1f);
         Assert.Equal(DoorItem3.State.Opened, door.CurrentState);
     }
+
+    [Fact]
+    public void A_door_guarded_by_enemies_rises_when_the_last_of_them_has_died_once()
+    {
+        using var rt = new Runtime();
+        // Enemies that never wake: only their death announcements matter here.
+        EnemyCharacter Enemy(string name)
+        {
+            var o = new SceneObject(name);
+            o.SetActive(false);
+            return EnemyTemplates.Skeleton(o);
+        }
+        var a = Enemy("A");
+        var b = Enemy("B");
+        var o = new SceneObject("RisingDoor");
+        o.SetActive(false);
+        var door = DoorBuilders.RisingDoor(o, DoorItem3.Type.A, false);
+        door._enemyCharacters.AddRange(new[] { a, b });
+        o.SetActive(true);
+        Run(rt, 0.1f);
+
+        // The same death told twice counts once.
+        a.DeathEvent.OnRaise(a);
+        a.DeathEvent.OnRaise(a);
+        Run(rt, 1.2f);
+        Assert.Equal(DoorItem3.State.Closed, door.CurrentState);
+        b.DeathEvent.OnRaise(b);
+        Run(rt, 1.2f);
+        Assert.Equal(DoorItem3.State.Opened, door.CurrentState);
+    }
 }

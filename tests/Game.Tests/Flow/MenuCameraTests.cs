@@ -9,7 +9,7 @@ public class MenuCameraTests
     // The crying figure lands where the main screen leaves room for it, on a wide and on a tall window.
     [Theory]
     [InlineData(1280, 720, 0.15f, 0.64f)]
-    [InlineData(720, 1280, 0.5f, 0.61f)]
+    [InlineData(720, 1280, 0.17f, 0.88f)]
     public void The_menu_camera_puts_its_focus_at_the_frame_for_the_window_shape(int width, int height, float fx, float fy)
     {
         using var rt = new Runtime();
@@ -20,7 +20,7 @@ public class MenuCameraTests
         var point = mark.AddComponent<MenuCameraPoint>();
         point._focus = figure.Transform;
         point._frame = new Vector2(0.15f, 0.64f);
-        point._portraitFrame = new Vector2(0.5f, 0.61f);
+        point._portraitFrame = new Vector2(0.17f, 0.88f);
 
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -29,7 +29,7 @@ public class MenuCameraTests
         camera.Transform.Rotation = point.Aim(60f, camera.Aspect);
 
         var screen = camera.WorldToViewportPoint(figure.Transform.Position + new Vector3(0f, 0.6f, 0f));
-        Assert.InRange(screen.X, fx - 0.02f, fx + 0.02f);
-        Assert.InRange(screen.Y, fy - 0.02f, fy + 0.02f); // viewport y runs down from the top
+        Assert.InRange(screen.X, fx - 0.005f, fx + 0.005f);
+        Assert.InRange(screen.Y, fy - 0.005f, fy + 0.005f); // viewport y runs down from the top
     }
 }

@@ -68,6 +68,9 @@ public class LevelValidatorTests
     [InlineData("C", "", "object ButtonPuzzle id=p at=0,0,1 grid=oxq", "test.lvl:10: ButtonPuzzle 'p', field 'grid': grid cells are 'ox.' with rows split by '/', got 'q'")]
     [InlineData("C", "object ExitDoor id=exit at=1.6,0,3.6 rot=180", "object ExitDoor id=exit at=1.6,2.0,3.6 rot=180", "test.lvl:9: ExitDoor 'exit', field 'at': the ground in front of the doorway (local 0.8,0,0.4) is not a floor")]
     [InlineData("C", "object ExitDoor id=exit at=1.6,0,3.6 rot=180", "object ExitDoor id=exit at=2.0,0,2.8 rot=0", "test.lvl:9: ExitDoor 'exit', field 'rot': the door faces into solid geometry")]
+    [InlineData("C", "", "object Arrows id=a at=-1.6,0,1.6", "test.lvl:10: Arrows 'a': no crossbow to shoot them here: it is owned from number 4 on, or place a Crossbow")]
+    [InlineData("S", "", "object Arrows id=a at=-1.6,0,1.6", "test.lvl:13: Arrows 'a': no crossbow to shoot them here")]
+    [InlineData("C", "", "object Torch id=t at=-1.6,0,1.6", "test.lvl:10: Torch 't': challenges are played without the torch")]
     public void Each_rule_names_the_file_line_object_and_field(string fixture, string find, string replace, string expected)
     {
         var text = fixture == "S" ? LevelFixtures.STORY : LevelFixtures.CHALLENGE;

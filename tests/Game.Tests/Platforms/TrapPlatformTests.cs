@@ -117,4 +117,23 @@ public sealed class TrapPlatformTests
         Assert.False(slab.IsBreaking);
         Assert.False(slab.IsBroken);
     }
+
+    [Fact]
+    public void A_trap_room_gate_listing_a_crumbling_platform_opens_when_it_gives_way()
+    {
+        using var bed = new PlatformBed();
+        bed.Build("""
+            object CrumblingPlatform id=slab at=0,3,0
+            object TrapDoor id=gate at=4,0,4 doors=gate crumbling=slab
+            """);
+        var gate = bed.Get<DoorItem4>("gate");
+        gate.Close();
+        bed.Seconds(1f);
+        Assert.Equal(DoorItem4.State.Closed, gate.CurrentState);
+        bed.Put(new Vector3(0f, 3.45f, 0f));
+        bed.Seconds(1.5f);
+        Assert.True(bed.Get<CrumblingPlatformTrap>("slab").IsBroken);
+        bed.Seconds(1.5f);
+        Assert.Equal(DoorItem4.State.Complete, gate.CurrentState);
+    }
 }

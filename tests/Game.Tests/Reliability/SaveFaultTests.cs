@@ -52,6 +52,7 @@ public class SaveFaultTests
         { "a pipe", "not a plain file" },
         { "no read permission", "could not be read" },
         { "read-only folder", "Could not save" },
+        { "full folder", "Could not save" },
     };
 
     [SkippableTheory]
@@ -83,9 +84,15 @@ public class SaveFaultTests
                 if (asNobody) Run("chown", "-R", "65534:65534", root);
                 break;
             case "read-only folder":
-                // A save from an older build, one key short: the start wants to add it.
-                File.WriteAllText(file, System.Text.RegularExpressions.Regex.Replace(System.Text.Encoding.UTF8.GetString(real), ",\n  \"storage_data_Unlocks1\": \"[A-Za-z]+\"", ""));
+                File.WriteAllText(file, OneKeyShort(real));
                 Skip.IfNot(ReadOnlyFolder.Make(dir), "cannot make a read-only folder here");
+                break;
+            case "full folder":
+                // A small memory disk as the save folder, filled up but for the save itself.
+                Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root" && TryRun("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", dir),
+                    "cannot mount a small disk here");
+                File.WriteAllText(file, OneKeyShort(real));
+                Fill(dir);
                 break;
         }
         var before = File.Exists(file) && what != "a pipe" ? File.ReadAllBytes(file) : null;
@@ -96,7 +103,7 @@ public class SaveFaultTests
             Assert.True(code == 0, $"exit {code}:\n{stderr}");
             Assert.Contains(logSays, stderr);
             Assert.DoesNotContain("   at ", stderr);
-            if (what == "read-only folder")
+            if (what is "read-only folder" or "full folder")
             {
                 // Tried again every few seconds, told once.
                 Assert.Single(stderr.Split('\n'), l => l.Contains("Could not save"));
@@ -107,7 +114,34 @@ public class SaveFaultTests
         finally
         {
             if (what == "read-only folder") ReadOnlyFolder.Undo(dir);
+            if (what == "full folder") TryRun("umount", dir);
         }
+    }
+
+    // A save from an older build, one key short: the start wants to add it.
+    private static string OneKeyShort(byte[] real) =>
+        System.Text.RegularExpressions.Regex.Replace(System.Text.Encoding.UTF8.GetString(real), ",\n  \"storage_data_Unlocks1\": \"[A-Za-z]+\"", "");
+
+    private static void Fill(string dir)
+    {
+        var chunk = new byte[512];
+        try
+        {
+            using var filler = new FileStream(Path.Combine(dir, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, 1);
+            while (true) filler.Write(chunk);
+        }
+        catch (IOException) { }
+    }
+
+    private static bool TryRun(string file, params string[] args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(file, args) { UseShellExecute = false, RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
     [SkippableFact]

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Morvane.Bench;
+using Morvane.Engine;
 using Morvane.Engine.Ads;
 using Morvane.Engine.Input;
 using Morvane.Engine.UI;
+using Morvane.Framework;
 using Morvane.Game.Tests.Screens;
 
 namespace Morvane.Game.Tests.Reliability;
@@ -38,5 +40,51 @@ public class SoakTests
 
         Assert.Null(h.Runtime.GetModule<AdvertisingStandIn>().Card);
         Assert.Equal((3, MenuState.Gameplay), (levelManager.LevelIndex, levelManager.MenuState));
+    }
+
+    [Fact]
+    public void A_death_under_the_cover_of_a_rebuild_leaves_no_defeat_window_over_the_next_level()
+    {
+        var (h, levelManager) = ScreenDriver.InLevel(3, GameplayType.Level);
+        using var _ = h;
+        var menu = h.Get<MenuManager>()!;
+        TransitionWindow.Instance.TransitionIn(() =>
+        {
+            menu.ShowWindow<GameplayScreenView>();
+            levelManager.Clear();
+            levelManager.Create(4, GameplayType.Level, MenuState.Gameplay, false);
+            levelManager.SetCharacterPause(false);
+        });
+        // Time runs on while the cover comes down: the old level's player falls.
+        levelManager.CharacterAssets!.NoobCharacter!.Damage(false, Shake.Fall);
+        h.Until(() => levelManager.LevelIndex == 4, 5f, "level 4");
+        h.UntilUncovered();
+        h.Seconds(1f);
+
+        Assert.False(levelManager.IsDefeat);
+        Assert.False(h.Window<DefeatScreenView>().IsActive);
+        Assert.True(levelManager.IsInputEnabled);
+        Assert.True(InputModule.Current.Mouse.CursorLocked);
+        Assert.Equal(0, EngineLog.ErrorCount);
+    }
+
+    [Fact]
+    public void Levels_and_Replay_pressed_in_one_frame_on_the_defeat_window_ask_for_one_advertisement()
+    {
+        var (h, _) = ScreenDriver.InLevel(2, GameplayType.Level);
+        using var __ = h;
+        h.Die();
+        var defeat = h.Window<DefeatScreenView>();
+        int asked = 0;
+        void Count(LogSeverity s, string line) { if (line.Contains("ShowInterstitial")) asked++; }
+        EngineLog.LineWritten += Count;
+        try
+        {
+            defeat.Shown<Button>("ReplayButton").Press();
+            defeat.Shown<Button>("LevelsButton").Press();
+            h.Frames(2);
+        }
+        finally { EngineLog.LineWritten -= Count; }
+        Assert.Equal(1, asked);
     }
 }

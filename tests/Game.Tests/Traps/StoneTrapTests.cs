@@ -72,8 +72,10 @@ public sealed class StoneTrapTests
         player.Transform.Position = centre + new Vector3(1.1f, 0.08f, 0f);
         bed.Steps(3);
         Assert.True(stone.IsSide(Direction.Left));
+        Assert.Equal(InteractState.Action, stone.Select(WeaponState.Hand));
         stone.Interact(false, eastFace, null);
         Assert.Equal(StoneTrap.State.Move, stone.CurrentState);
+        Assert.False(stone._outline!.ActiveSelf); // spent the moment it goes, though still aimed at
         Assert.Same(stone, master.StoneAt(1, 0));
         bed.Seconds(0.7f);
         Assert.Equal(StoneTrap.State.Move, stone.CurrentState);

@@ -93,7 +93,7 @@ internal static class MainScreenLayout
         view._desktopMoreGamesButton = desktopMore.button;
         (view._desktopMoreGamesNormalText, view._desktopMoreGamesNormalShadow, view._desktopMoreGamesPressedText, view._desktopMoreGamesPressedShadow) =
             (desktopMore.caption.NormalText, desktopMore.caption.NormalShadow, desktopMore.caption.PressedText, desktopMore.caption.PressedShadow);
-        var mobileMore = MoreGamesButton(moreSlot.Transform, "MobileMoreGamesButton", new Vector2(-770f, 20f), DialogKit.PHONE);
+        var mobileMore = MoreGamesButton(moreSlot.Transform, "MobileMoreGamesButton", new Vector2(-770f, 50f), DialogKit.PHONE);
         Portrait(Rect(mobileMore.button), ScreenKit.Center, new Vector2(0f, 130f), Rect(mobileMore.button).SizeDelta);
         view._mobileMoreGamesButton = mobileMore.button;
         (view._mobileMoreGamesNormalText, view._mobileMoreGamesNormalShadow, view._mobileMoreGamesPressedText, view._mobileMoreGamesPressedShadow) =

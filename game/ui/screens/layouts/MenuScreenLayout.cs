@@ -20,6 +20,10 @@ internal static class MenuScreenLayout
         view._windowAnimation = animation;
 
         var desktop = Variant(window, "DesktopWindow", new Vector2(660f, 825f), 1f);
+        // Drawn a little smaller and lower than the other dialogs, so its title plate leaves the HUD's key and coins
+        // in view while the game stands paused.
+        desktop.panel.Object.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        desktop.panel.Rect.AnchoredPosition = new Vector2(0f, -34f);
         view._desktopWindow = desktop.panel.Object;
         view._desktopWindowRectTransform = desktop.panel.Rect;
         view._desktopWindowImage = desktop.panel.Image;

@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# Makes the README's screenshots with the game itself: a release build under a virtual X server (software
+# OpenGL is enough), fresh saves, the screen scripts of tests/scripts/screens to reach each window.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+dotnet build game -c Release -v quiet -nologo
+OUT=docs/screenshots
+GAME=game/bin/Release/net10.0/Morvane.Game.dll
+SCRIPTS=tests/scripts/screens
+
+# shot NAME WIDTH HEIGHT [game options...]: the virtual screen is at least the window.
+shot() {
+  local name=$1 w=$2 h=$3
+  shift 3
+  local sw=$(( w > 1280 ? w : 1280 )) sh=$(( h > 720 ? h : 720 ))
+  local save
+  save=$(mktemp -d)
+  xvfb-run -a -s "-screen 0 ${sw}x${sh}x24" dotnet "$GAME" --save-dir "$save" --width "$w" --height "$h" "$@" \
+    --screenshot "$OUT/$name.png" > "$save/run.log" 2>&1 || { cat "$save/run.log"; exit 1; }
+  rm -rf "$save"
+  echo "$OUT/$name.png"
+}
+
+shot main-menu-1280x720 1280 720 --frames 120
+shot play-1280x720 1280 720 --level 1 --frames 260
+shot pause-800x600 800 600 --input "$SCRIPTS/pause-menu.txt"
+shot pause-1280x720 1280 720 --input "$SCRIPTS/pause-menu.txt"
+shot pause-2560x1440 2560 1440 --input "$SCRIPTS/pause-menu.txt"
+shot settings-1280x720 1280 720 --input "$SCRIPTS/settings-window.txt"
+shot controls-1280x720 1280 720 --input "$SCRIPTS/controls-window.txt"
+shot phone-pause-720x1280 720 1280 --phone --input "$SCRIPTS/pause-menu-phone.txt"
+shot phone-play-720x1280 720 1280 --phone --level 1 --frames 260
+shot phone-main-1280x720 1280 720 --phone --frames 120
