@@ -87,7 +87,12 @@ public sealed class LevelAssets : Component, IAssets
         for (int i = 0; i < lightmaps.Count; i++) lightmaps[i]?.ReleaseDevice();
     }
 
-    public void Setup() => _level?.Initialize();
+    public void Setup()
+    {
+        _level?.Initialize();
+        // Behind the cover: the renderer's joined groups for everything the level has, so play does not make them.
+        Morvane.Engine.Rendering.RenderModule.Find()?.PrepareBatches();
+    }
 
     public void Load()
     {
