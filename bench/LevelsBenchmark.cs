@@ -18,8 +18,18 @@ public sealed class LevelsBenchmark : IBenchmark
     public string Name => "levels";
     public string Description => "every level from a cold start, headless and windowed: frame p50/p95/p99/max, B/frame, build, RSS [--only level-05] [--headless|--window] [--no-scripts] [--game DLL]";
 
+    /// <summary>Five minutes of frames at 60 a second: the longest any run may take.</summary>
+    private const int MAX_FRAMES = 5 * 60 * 60;
+
     private sealed record Result(double P50, double P95, double P99, double Max, double Alloc, double BuildMs, double LoadMs,
-        double RssMb, int Frames, double WallS, int Exit);
+        double RssMb, int Frames, double WallS, int Exit, double StartMs = 0, double LitMs = 0)
+    {
+        /// <summary>Game time over the wall time of the whole run, start-up included.</summary>
+        public double Speed => Frames / 60.0 / WallS;
+
+        /// <summary>The same from the first frame of play on.</summary>
+        public double PlaySpeed => Frames / 60.0 / Math.Max(1e-3, WallS - StartMs / 1000.0);
+    }
 
     public void Run(string[] args)
     {
@@ -35,7 +45,8 @@ public sealed class LevelsBenchmark : IBenchmark
         }
         var work = Directory.CreateTempSubdirectory("morvane-levels").FullName;
         Console.WriteLine($"game: {string.Join(' ', game)}; {(window ? "windowed runs at 1280x720" + (BenchArgs.HasDisplay ? "" : " under xvfb-run") : "no windowed runs")}");
-        Console.WriteLine($"{"level",-13} {"script",-7} {"headless p50/p95/p99/max ms",-28} {"x real",6}  {"window p50/p95/p99/max ms",-28} {"B/frame h/w",-12} {"build",7} {"load",7} {"RSS",7}");
+        Console.WriteLine($"{"level",-13} {"script",-7} {"headless p50/p95/p99/max ms",-28} {"x real",8}  {"window p50/p95/p99/max ms",-28} {"B/frame h/w",-12} {"build",7} {"load",7} {"RSS",7}");
+        Console.WriteLine("  (x real: game time over wall time of the whole headless run / of its play; build: the level manager's Create; load: the longest frame behind the cover, start-up included)");
 
         var worst = new Dictionary<string, (double value, string level)>();
         void Worst(string what, double value, string level)
@@ -54,10 +65,15 @@ public sealed class LevelsBenchmark : IBenchmark
 
             Result? h = headless ? Play(game, work, stem + "-headless", levelArgs, script, true) : null;
             Result? w = window ? Play(game, work, stem + "-window", levelArgs, script, false) : null;
+            if (h is null && w is null)
+            {
+                Console.WriteLine($"{stem,-13} no run gave a report");
+                continue;
+            }
 
             var line = new StringBuilder();
             line.Append($"{stem,-13} {(finish is null ? "look" : "finish"),-7} ");
-            line.Append($"{Frames(h),-28} {(h is null ? "" : (h.Frames / 60.0 / h.WallS).ToString("0")),6}  {Frames(w),-28} ");
+            line.Append($"{Frames(h),-28} {(h is null ? "" : $"{h.Speed:0}/{h.PlaySpeed:0}"),8}  {Frames(w),-28} ");
             line.Append($"{(h is null ? "-" : h.Alloc.ToString("0"))}/{(w is null ? "-" : w.Alloc.ToString("0")),-10} ");
             var main = w ?? h!;
             line.Append($"{main.BuildMs,5:0} ms {main.LoadMs,4:0} ms {main.RssMb,4:0} MB");
@@ -70,7 +86,7 @@ public sealed class LevelsBenchmark : IBenchmark
                 Worst("headless max", h.Max, stem);
                 Worst("headless B/frame", h.Alloc, stem);
                 // The speed budget is for finishing scripts; a short look around is mostly start-up.
-                if (finish is not null) Worst("headless 1/speed", h.WallS / (h.Frames / 60.0), stem);
+                if (finish is not null) Worst("headless 1/speed", 1.0 / h.Speed, stem);
             }
             if (w is not null)
             {
@@ -105,7 +121,7 @@ public sealed class LevelsBenchmark : IBenchmark
     private static string Frames(Result? r) => r is null ? "-" : $"{r.P50:0.00}/{r.P95:0.00}/{r.P99:0.00}/{r.Max:0.0}";
 
     /// <summary>One cold run of the game; its report read back.</summary>
-    private static Result Play(List<string> game, string work, string name, string[] levelArgs, string script, bool headless)
+    private static Result? Play(List<string> game, string work, string name, string[] levelArgs, string script, bool headless)
     {
         var save = Path.Combine(work, name);
         Directory.CreateDirectory(save);
@@ -115,7 +131,8 @@ public sealed class LevelsBenchmark : IBenchmark
         command.AddRange(game);
         if (headless) command.Add("--headless");
         command.AddRange(levelArgs);
-        command.AddRange(new[] { "--input", script, "--report", report, "--save-dir", save });
+        // A script that goes wrong in real time (a route step waiting for a moving enemy) still ends, with its report.
+        command.AddRange(new[] { "--input", script, "--report", report, "--save-dir", save, "--frames", MAX_FRAMES.ToString() });
 
         var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
@@ -123,10 +140,10 @@ public sealed class LevelsBenchmark : IBenchmark
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(8)))
         {
             p.Kill(entireProcessTree: true);
-            Console.WriteLine($"{name}: no exit within 10 minutes; killed.");
+            Console.WriteLine($"{name}: no exit within 8 minutes; killed.");
         }
         p.WaitForExit();
         double wall = clock.Elapsed.TotalSeconds;
@@ -135,23 +152,25 @@ public sealed class LevelsBenchmark : IBenchmark
         if (!File.Exists(report))
         {
             Console.WriteLine($"{name}: no report (exit {p.ExitCode}); stderr: {Tail(stderr.Result)}");
-            return new Result(0, 0, 0, 0, 0, 0, 0, 0, 0, wall, p.ExitCode);
+            return null;
         }
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var root = doc.RootElement;
         var frame = root.GetProperty("frameMs");
-        double build = 0;
+        double build = 0, lit = 0;
         // The level under test is the first one built for play (a finishing script goes on into the next).
         if (root.TryGetProperty("builds", out var builds))
             foreach (var b in builds.EnumerateArray())
                 if (b.GetProperty("index").GetInt32() != 0 || b.GetProperty("type").GetString() != "Level")
                 {
                     build = b.GetProperty("ms").GetDouble();
+                    lit = b.TryGetProperty("litMs", out var l) ? l.GetDouble() : build;
                     break;
                 }
         return new Result(frame.GetProperty("p50").GetDouble(), frame.GetProperty("p95").GetDouble(), frame.GetProperty("p99").GetDouble(),
             frame.GetProperty("max").GetDouble(), root.GetProperty("allocBytesPerFrame").GetDouble(), build,
-            Number(root, "loadMs"), Number(root, "peakResidentMB"), root.GetProperty("frames").GetInt32(), wall, p.ExitCode);
+            Number(root, "loadMs"), Number(root, "peakResidentMB"), root.GetProperty("frames").GetInt32(), wall, p.ExitCode,
+            Number(root, "startMs"), lit);
     }
 
     private static double Number(JsonElement root, string name) => root.TryGetProperty(name, out var v) ? v.GetDouble() : 0;

@@ -9,7 +9,8 @@ namespace Morvane.Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private List<Vector3> _corners = new();
+    // Room for a long path from the start, so planning in play does not grow it.
+    private List<Vector3> _corners = new(32);
     private int _corner;
     private bool _hasPath;
     private bool _hasDestination;
@@ -197,7 +198,7 @@ public sealed class NavAgent : Component
 
     protected internal override void OnCloned()
     {
-        _corners = new List<Vector3>();
+        _corners = new List<Vector3>(32);
         _hasPath = false;
         _hasDestination = false;
         _plannedOn = null;

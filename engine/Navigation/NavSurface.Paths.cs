@@ -21,6 +21,10 @@ public sealed partial class NavSurface
         _parent = new int[nodes];
         _seen = new int[nodes];
         _closed = new int[nodes];
+        // Sized for the whole surface up front, so no search in play grows them (a long first chase would).
+        _heapNode = new int[Math.Max(64, nodes)];
+        _heapKey = new float[Math.Max(64, nodes)];
+        _route.Capacity = Math.Max(_route.Capacity, nodes);
     }
 
     /// <summary>

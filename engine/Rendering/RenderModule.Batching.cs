@@ -16,15 +16,19 @@ public sealed partial class RenderModule
     /// <summary>Frames a renderer's matrix must stay unchanged before its draws count as still.</summary>
     internal const int STILL_FRAMES = 4;
 
-    /// <summary>A merged group no frame has asked for in this many frames gives its meshes back.</summary>
-    private const int GROUP_IDLE_FRAMES = 180;
+    /// <summary>
+    /// A merged group no frame has asked for in this many frames gives its meshes back (half a minute: looking away
+    /// and back does not make it again).
+    /// </summary>
+    private const int GROUP_IDLE_FRAMES = 1800;
 
     private const int SEQUENCE_BITS = 20;
     private const int MAX_SMALL = 1 << SEQUENCE_BITS;
 
-    private DrawItem[] _small = new DrawItem[256];
-    private long[] _smallKeys = new long[256];
-    private int[] _smallOrder = new int[256];
+    // Room for a busy frame from the start: growing these in play would allocate.
+    private DrawItem[] _small = new DrawItem[1024];
+    private long[] _smallKeys = new long[1024];
+    private int[] _smallOrder = new int[1024];
     private int _smallCount;
 
     /// <summary>One merged group: its meshes and what they were built from.</summary>
@@ -55,6 +59,21 @@ public sealed partial class RenderModule
     private readonly List<long> _idleGroups = new(64);
     private int _frame;
 
+    /// <summary>Groups made up front, so a group appearing in play (something comes into view) allocates nothing.</summary>
+    private const int SPARE_GROUPS = 32;
+
+    private void MakeSpareGroups()
+    {
+        for (int i = 0; i < SPARE_GROUPS; i++)
+        {
+            var group = new BatchGroup();
+            group.Meshes.Add(NewBatchMesh());
+            _spareGroups.Push(group);
+        }
+    }
+
+    private static Mesh NewBatchMesh() => new("Dynamic batch", 1024, 1536) { Dynamic = true };
+
     private static bool Batchable(Mesh mesh, Material material, int lightmap)
         => mesh.VertexCount <= BATCH_MAX_VERTICES && !mesh.Dynamic && !material.IsBlended && lightmap < 254;
 
@@ -81,6 +100,60 @@ public sealed partial class RenderModule
         _smallKeys[_smallCount] = (GroupKey(material, lightmap, still) << SEQUENCE_BITS) | (long)_smallCount;
         _smallOrder[_smallCount] = _smallCount;
         _smallCount++;
+    }
+
+    /// <summary>
+    /// Makes the joined groups for every small draw the scene has now, in view or not, standing still or moving, with
+    /// room for all of them: drawing them later (when they come into view, stop or start moving) allocates nothing.
+    /// For a scene just built behind a loading screen; nothing is drawn.
+    /// </summary>
+    public void PrepareBatches()
+    {
+        var camera = CameraOverride is { IsActiveAndEnabled: true } ov ? ov : MainCamera;
+        if (camera is null) return;
+        _ctx.Camera = camera;
+        _ctx.CameraPosition = camera.Transform.Position;
+        _ctx.CameraForward = camera.Transform.Forward;
+        _ctx.CullNothing = true;
+        try
+        {
+            for (int i = 0; i < _renderers.Count; i++) _renderers[i].Collect(_ctx);
+        }
+        finally { _ctx.CullNothing = false; }
+        var needs = new Dictionary<long, (int draws, int vertices, int indices, bool lightmapped)>();
+        for (int i = 0; i < _smallCount; i++)
+        {
+            ref var item = ref _small[i];
+            for (int still = 0; still < 2; still++)
+            {
+                long key = GroupKey(item.Material, item.Lightmap, still == 1);
+                var (d, v, n, l) = needs.GetValueOrDefault(key);
+                needs[key] = (d + 1, v + item.Mesh.VertexCount, n + item.Mesh.IndexCount, l || item.Lightmap >= 0);
+            }
+            item.Mesh = null!;
+            item.Material = null!;
+        }
+        _smallCount = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            _items[i].Mesh = null!;
+            _items[i].Material = null!;
+        }
+        _count = 0;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = false;
+        foreach (var (key, (draws, v, n, lightmapped)) in needs)
+        {
+            if (!_groups.TryGetValue(key, out var group))
+            {
+                group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new BatchGroup();
+                group.Count = -1;
+                _groups[key] = group;
+            }
+            group.LastFrame = _frame;
+            if (group.Meshes.Count == 0) group.Meshes.Add(NewBatchMesh());
+            Reserve(group.Meshes[0], Math.Min(v, Mesh.MAX_VERTICES), n, lightmapped);
+            group.Ensure(draws);
+        }
     }
 
     /// <summary>Material, lightmap and stillness: one merged group each.</summary>
@@ -148,7 +221,16 @@ public sealed partial class RenderModule
         group.Count = end - from;
         group.MeshesUsed = 0;
         int lightmap = _small[_smallOrder[from]].Lightmap;
+        // Room for the whole group at once, so merging it does not grow the mesh draw by draw.
+        int vertices = 0, indices = 0;
+        for (int k = from; k < end; k++)
+        {
+            var m = _small[_smallOrder[k]].Mesh;
+            vertices += m.VertexCount;
+            indices += m.IndexCount;
+        }
         var batch = NextMesh(group);
+        Reserve(batch, vertices, indices, lightmap >= 0);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int k = from, j = 0; k < end; k++, j++)
@@ -161,7 +243,10 @@ public sealed partial class RenderModule
             if (batch.VertexCount + item.Mesh.VertexCount > Mesh.MAX_VERTICES)
             {
                 Finish(batch, min, max);
+                vertices -= batch.VertexCount;
+                indices -= batch.IndexCount;
                 batch = NextMesh(group);
+                Reserve(batch, vertices, indices, lightmap >= 0);
                 min = new Vector3(float.MaxValue);
                 max = new Vector3(float.MinValue);
             }
@@ -169,6 +254,15 @@ public sealed partial class RenderModule
             if (lightmap >= 0) AppendLightmapUv(batch, item.Mesh, item.LightmapScaleOffset);
         }
         Finish(batch, min, max);
+    }
+
+    // When a group outgrows its meshes, they grow to twice what it needs: draws come and go (a figure stops and
+    // joins the still ones), and a little more should not mean another allocation.
+    private static void Reserve(Mesh batch, int vertices, int indices, bool lightmapped)
+    {
+        if (vertices > batch.VertexCapacity || indices > batch.IndexCapacity)
+            batch.EnsureCapacity(Math.Min(Mesh.MAX_VERTICES, vertices * 2), indices * 2);
+        if (lightmapped) batch.EnsureUv2();
     }
 
     private static int VerticesOf(BatchGroup group)
@@ -180,7 +274,7 @@ public sealed partial class RenderModule
 
     private static Mesh NextMesh(BatchGroup group)
     {
-        if (group.MeshesUsed == group.Meshes.Count) group.Meshes.Add(new Mesh("Dynamic batch", 1024, 1536) { Dynamic = true });
+        if (group.MeshesUsed == group.Meshes.Count) group.Meshes.Add(NewBatchMesh());
         var m = group.Meshes[group.MeshesUsed++];
         m.VertexCount = 0;
         m.IndexCount = 0;

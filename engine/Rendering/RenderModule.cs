@@ -46,16 +46,20 @@ public sealed partial class RenderModule : EngineModule
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
-    private DrawItem[] _items = new DrawItem[256];
-    private long[] _keys = new long[256];
-    private int[] _order = new int[256];
+    private DrawItem[] _items = new DrawItem[1024];
+    private long[] _keys = new long[1024];
+    private int[] _order = new int[1024];
     private int _count;
     private readonly RenderContext _ctx;
 
     /// <summary>Join small opaque draws per material (on by default).</summary>
     public bool DynamicBatching { get; set; } = true;
 
-    public RenderModule() => _ctx = new RenderContext(this);
+    public RenderModule()
+    {
+        _ctx = new RenderContext(this);
+        MakeSpareGroups();
+    }
 
     public override int Order => ORDER;
 

@@ -47,7 +47,10 @@ public sealed class RenderContext
     public Vector3 CameraUp { get; internal set; }
     public Frustum Frustum;
 
-    public bool IsVisible(in Bounds worldBounds) => Frustum.Intersects(worldBounds);
+    public bool IsVisible(in Bounds worldBounds) => CullNothing || Frustum.Intersects(worldBounds);
+
+    /// <summary>Set while the module prepares its batches for everything the scene has (see <see cref="RenderModule.PrepareBatches"/>).</summary>
+    internal bool CullNothing;
 
     /// <summary>Queues one draw; blended materials are sorted by the distance to <paramref name="worldBounds"/>' centre.</summary>
     public void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, in Bounds worldBounds)

@@ -35,7 +35,13 @@ public sealed class StartupPrebuild : Component
         if (++_frames < 2) return;
         Enabled = false;
         if (Runtime.Current.Scenes.ActiveScene.BuildIndex != (int)SceneIndex.StartupScene) return;
-        foreach (var path in _templates)
-            if (Resources.Exists(path)) _ = Resources.Load<SceneObject>(path);
+        // The light bakes go on workers and overlap the rest of the splash; the level flow applies them.
+        LevelBuilder.BakeInBackground = LevelLightBake.Wanted;
+        try
+        {
+            foreach (var path in _templates)
+                if (Resources.Exists(path)) _ = Resources.Load<SceneObject>(path);
+        }
+        finally { LevelBuilder.BakeInBackground = false; }
     }
 }

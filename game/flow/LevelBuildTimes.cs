@@ -3,29 +3,68 @@ using System.Text.Json;
 
 namespace Morvane.Game;
 
-/// <summary>How long each level build of the run took (the level manager's Create), for the report's "builds".</summary>
+/// <summary>
+/// How long each level build of the run took, for the report's "builds": "ms" is the level manager's Create (the
+/// frame behind the cover), "litMs" until its light bake was on it too (the bake may finish on workers a little
+/// later, while the cover waits).
+/// </summary>
 public static class LevelBuildTimes
 {
-    private static readonly List<(int index, GameplayType type, double ms)> _builds = new();
+    private sealed class Entry
+    {
+        public int Index;
+        public GameplayType Type;
+        public long Started;
+        public double Ms;
+        public double LitMs = -1;
+    }
+
+    private static readonly List<Entry> _builds = new();
 
     public static void Record(int levelIndex, GameplayType type, long startTimestamp)
-        => _builds.Add((levelIndex, type, Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds));
+    {
+        double ms = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
+        var entry = _builds.Count > 0 && _builds[^1].Started == startTimestamp ? _builds[^1] : null;
+        if (entry is null)
+        {
+            entry = new Entry { Started = startTimestamp };
+            _builds.Add(entry);
+        }
+        entry.Index = levelIndex;
+        entry.Type = type;
+        entry.Ms = ms;
+        if (entry.LitMs < 0 && !_litPending) entry.LitMs = ms;
+    }
+
+    private static bool _litPending;
+
+    /// <summary>The build under way waits for its light bake (called while it is being built).</summary>
+    public static void LitLater() => _litPending = true;
+
+    /// <summary>The light bake of the last build is on the level.</summary>
+    public static void Lit()
+    {
+        _litPending = false;
+        if (_builds.Count > 0 && _builds[^1].LitMs < 0) _builds[^1].LitMs = Stopwatch.GetElapsedTime(_builds[^1].Started).TotalMilliseconds;
+    }
 
     public static void Register()
     {
         _builds.Clear();
+        _litPending = false;
         RunReport.AddSection("builds", Write);
     }
 
     private static void Write(Utf8JsonWriter w)
     {
         w.WriteStartArray();
-        foreach (var (index, type, ms) in _builds)
+        foreach (var b in _builds)
         {
             w.WriteStartObject();
-            w.WriteNumber("index", index);
-            w.WriteString("type", type.ToString());
-            w.WriteNumber("ms", Math.Round(ms, 2));
+            w.WriteNumber("index", b.Index);
+            w.WriteString("type", b.Type.ToString());
+            w.WriteNumber("ms", Math.Round(b.Ms, 2));
+            if (b.LitMs >= 0) w.WriteNumber("litMs", Math.Round(b.LitMs, 2));
             w.WriteEndObject();
         }
         w.WriteEndArray();

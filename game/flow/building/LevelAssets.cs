@@ -51,13 +51,18 @@ public sealed class LevelAssets : Component, IAssets
         // A level left for another is not kept: its template and lightmaps would stay for the rest of the run.
         if (_lastPath is not null && _lastPath != path) ForgetTemplate(_lastPath);
         _lastPath = path;
-        var template = path is null ? null : Resources.Load<SceneObject>(path);
+        // Built behind the cover: the light bake runs on workers and is applied when done, the cover held till then.
+        LevelBuilder.BakeInBackground = LevelLightBake.Wanted;
+        SceneObject? template;
+        try { template = path is null ? null : Resources.Load<SceneObject>(path); }
+        finally { LevelBuilder.BakeInBackground = false; }
         if (template is null)
         {
             EngineLog.Error($"[LevelAssets] No {(gameplayType == GameplayType.Level ? "level" : "challenge")} template for index {levelIndex}.");
             return;
         }
         _levelObject = SceneObject.Instantiate(template, _transform ?? Transform, Vector3.Zero, Quaternion.Identity, true);
+        WaitForLightBake(LevelLightBake.Of(template));
         _level = _levelObject.GetComponent<Level>();
         _level?.SetNoob(true);
         // The screen is covered while a level is built: the moment to give back what the last one and the
@@ -82,7 +87,12 @@ public sealed class LevelAssets : Component, IAssets
         for (int i = 0; i < lightmaps.Count; i++) lightmaps[i]?.ReleaseDevice();
     }
 
-    public void Setup() => _level?.Initialize();
+    public void Setup()
+    {
+        _level?.Initialize();
+        // Behind the cover: the renderer's joined groups for everything the level has, so play does not make them.
+        Morvane.Engine.Rendering.RenderModule.Find()?.PrepareBatches();
+    }
 
     public void Load()
     {
@@ -95,8 +105,51 @@ public sealed class LevelAssets : Component, IAssets
     public void SetAudio() => _level?.SetAudio();
     public void MuteAudio(bool flag) => _level?.MuteAudio(flag);
 
+    // The bake the live level waits for, and any left behind by a level cleared before its bake was done.
+    private LevelLightBake? _lightBake;
+    private readonly List<LevelLightBake> _unfinished = new();
+
+    private void WaitForLightBake(LevelLightBake? bake)
+    {
+        if (bake is null) return;
+        if (bake.IsDone)
+        {
+            bake.Apply(_levelObject);
+            return;
+        }
+        _lightBake = bake;
+        LevelBuildTimes.LitLater();
+        TransitionWindow.Instance.Hold();
+    }
+
+    protected override void Update()
+    {
+        if (_lightBake is { IsDone: true } bake)
+        {
+            _lightBake = null;
+            try { bake.Apply(_levelObject); }
+            finally
+            {
+                TransitionWindow.Instance.Release();
+                LevelBuildTimes.Lit();
+            }
+        }
+        for (int i = _unfinished.Count - 1; i >= 0; i--)
+        {
+            if (!_unfinished[i].IsDone) continue;
+            _unfinished[i].Apply(null);
+            _unfinished.RemoveAt(i);
+        }
+    }
+
     public void Clear()
     {
+        if (_lightBake is not null)
+        {
+            _unfinished.Add(_lightBake);
+            _lightBake = null;
+            TransitionWindow.Instance.Release();
+        }
         if (_levelObject != null) Destroy(_levelObject);
         _levelObject = null;
         _level = null;

@@ -81,7 +81,7 @@ public static class LevelBuilder
             catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
         }
         context.StaticParent = null;
-        double bakeMs = Bake(level, root, world);
+        double bakeMs = Bake(level, root, world, component);
 
         foreach (var placed in level.Objects)
         {
@@ -105,7 +105,7 @@ public static class LevelBuilder
         }
         context.Finish(component);
         DebugBuilders.AfterBuild(context);
-        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms (light bake {bakeMs:F0} ms).");
+        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({(bakeMs < 0 ? "light bake on workers" : $"light bake {bakeMs:F0} ms")}).");
         return root;
     }
 
@@ -147,11 +147,22 @@ public static class LevelBuilder
     }
 
     /// <summary>Sun, soft shadows and ambient occlusion baked into lightmaps that travel with the template.</summary>
-    private static double Bake(LevelData level, SceneObject root, SceneObject world)
+    /// <summary>
+    /// Set by the level flow around a build behind the transition cover: the light bake then runs on workers while the
+    /// rest is built, and the flow applies it when it is done (see <see cref="LevelLightBake"/>).
+    /// </summary>
+    public static bool BakeInBackground { get; set; }
+
+    private static double Bake(LevelData level, SceneObject root, SceneObject world, Level component)
     {
         var (sunDirection, sun, ambient) = Morvane.Game.Level.Lighting(level.Look);
         // Four texels per metre keeps the blocky look and the largest level inside its build budget.
         var settings = new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
+        if (BakeInBackground)
+        {
+            LevelLightBake.Start(component, root, world, settings);
+            return -1;
+        }
         var bake = LightmapBaker.Bake(world, settings);
         TemplateLightmapData.Record(root, bake);
         return bake.Milliseconds;

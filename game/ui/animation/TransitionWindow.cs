@@ -52,6 +52,16 @@ public sealed class TransitionWindow : Component
 
     public State CurrentState => _state;
 
+    private int _holds;
+
+    /// <summary>Keeps the cover from lifting (an uncovering waits at its covering frame) until as many <see cref="Release"/>s.</summary>
+    public void Hold() => _holds++;
+
+    public void Release()
+    {
+        if (_holds > 0) _holds--;
+    }
+
     /// <summary>True while the cover is on screen: sliding in, covering, or sliding out.</summary>
     public static bool IsShown
         => _instance is not null && _instance && Runtime.HasCurrent && ReferenceEquals(_instanceRuntime, Runtime.Current)
@@ -116,6 +126,8 @@ public sealed class TransitionWindow : Component
         }
         else if (_state == State.Out)
         {
+            // Something it hides is still being made (a level's light bake): it stays covering until that is done.
+            if (_holds > 0) return;
             if (_time >= _frameTime)
             {
                 _time = 0f;

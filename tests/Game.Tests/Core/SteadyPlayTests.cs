@@ -1,3 +1,5 @@
+using Morvane.Engine;
+
 namespace Morvane.Game.Tests.Core;
 
 /// <summary>A frame of steady play allocates nothing: no garbage builds up for a collection to stop the game for.</summary>
@@ -15,10 +17,21 @@ public sealed class SteadyPlayTests
         // Past the opening moments: batches, atlases and pools sized, the level number and the hints come and gone.
         h.Seconds(8f);
 
+        // Who allocated, if anything did: the probe only stores into arrays made beforehand.
+        var who = new object[8];
+        var bytes = new long[8];
+        int seen = 0;
+        Runtime.AllocationProbe = (o, b) =>
+        {
+            if (seen < who.Length) { who[seen] = o; bytes[seen] = b; }
+            seen++;
+        };
         long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Frames(180);
+        try { h.Frames(180); }
+        finally { Runtime.AllocationProbe = null; }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(allocated == 0, $"{allocated} bytes allocated over 180 frames of play in {option} {level} (alloc-trace in bench/ names the callbacks).");
+        var culprits = string.Join(", ", who.Take(Math.Min(seen, who.Length)).Select((o, i) => $"{o} ({bytes[i]} B)"));
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 180 frames of play in {option} {level}; by {culprits}.");
     }
 }
