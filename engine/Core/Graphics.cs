@@ -107,6 +107,12 @@ public partial interface IGraphics
     /// <summary>The same, rotated by <paramref name="degrees"/> (clockwise on screen) about <paramref name="pivot"/> in window pixels.</summary>
     void DrawQuadRotated(Texture? texture, RectF source, RectF dest, Vector2 pivot, float degrees, Color tint);
 
+    /// <summary>
+    /// Puts a texture on the device now (main thread) rather than at its first draw, so pixels it lets go after the
+    /// upload can be collected before they meet the next burst of work. Nothing on a device that draws nothing.
+    /// </summary>
+    void Preload(Texture texture) { }
+
     /// <summary>Restricts 2D drawing to a window rectangle until the matching <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
     void PopClip();

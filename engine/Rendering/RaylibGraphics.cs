@@ -115,6 +115,8 @@ public sealed partial class RaylibGraphics : IGraphics
         }
     }
 
+    public void Preload(Texture texture) => Upload(texture);
+
     /// <summary>The GPU copy of a texture, uploaded again when its pixels changed.</summary>
     public unsafe Texture2D Upload(Texture texture)
     {

@@ -328,6 +328,8 @@ public sealed partial class RaylibGraphics
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(iCap * 2));
             CopyToNative(mesh, ref m);
             Raylib.UploadMesh(ref m, mesh.Dynamic);
+            // A static mesh is uploaded anew when it changes, so its native copy is only needed for the upload.
+            if (!mesh.Dynamic) FreeNativeCopy(ref m);
             gpu.Mesh = m;
             if (mesh.DeviceHandle is null) _gpuMeshes.Add(mesh);
             mesh.DeviceHandle = gpu;
@@ -358,6 +360,16 @@ public sealed partial class RaylibGraphics
         if (mesh.Uv2 is not null && m.TexCoords2 != null)
             fixed (Vector2* p = mesh.Uv2) Buffer.MemoryCopy(p, m.TexCoords2, (long)nv * 8, (long)nv * 8);
         fixed (ushort* p = mesh.Indices) Buffer.MemoryCopy(p, m.Indices, (long)ni * 2, (long)ni * 2);
+    }
+
+    private static unsafe void FreeNativeCopy(ref RlMesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        if (m.TexCoords2 != null) { Raylib.MemFree(m.TexCoords2); m.TexCoords2 = null; }
+        Raylib.MemFree(m.Indices); m.Indices = null;
     }
 
     private static void FreeGpu(GpuMesh gpu) => Raylib.UnloadMesh(gpu.Mesh);

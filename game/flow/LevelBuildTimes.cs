@@ -6,7 +6,7 @@ namespace Morvane.Game;
 /// <summary>
 /// How long each level build of the run took, for the report's "builds": "ms" is the level manager's Create (the
 /// frame behind the cover), "litMs" until its light bake was on it too (the bake may finish on workers a little
-/// later, while the cover waits).
+/// later, while the cover waits), "phases" where the time of the Create went.
 /// </summary>
 public static class LevelBuildTimes
 {
@@ -17,6 +17,33 @@ public static class LevelBuildTimes
         public long Started;
         public double Ms;
         public double LitMs = -1;
+        public readonly List<(string name, double ms)> Phases = new();
+    }
+
+    // The phases of the build under way, each the time since the previous mark (or its start).
+    private static readonly List<(string name, double ms)> _phases = new();
+    private static long _mark;
+
+    /// <summary>A build starts: the phases are counted from here.</summary>
+    public static void Begin(long startTimestamp)
+    {
+        _phases.Clear();
+        _mark = startTimestamp;
+    }
+
+    /// <summary>The phase <paramref name="name"/> of the build under way ended now (repeated names add up).</summary>
+    public static void Mark(string name)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double ms = Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+        _mark = now;
+        for (int i = 0; i < _phases.Count; i++)
+            if (_phases[i].name == name)
+            {
+                _phases[i] = (name, _phases[i].ms + ms);
+                return;
+            }
+        _phases.Add((name, ms));
     }
 
     private static readonly List<Entry> _builds = new();
@@ -33,6 +60,9 @@ public static class LevelBuildTimes
         entry.Index = levelIndex;
         entry.Type = type;
         entry.Ms = ms;
+        entry.Phases.Clear();
+        entry.Phases.AddRange(_phases);
+        _phases.Clear();
         if (entry.LitMs < 0 && !_litPending) entry.LitMs = ms;
     }
 
@@ -65,6 +95,12 @@ public static class LevelBuildTimes
             w.WriteString("type", b.Type.ToString());
             w.WriteNumber("ms", Math.Round(b.Ms, 2));
             if (b.LitMs >= 0) w.WriteNumber("litMs", Math.Round(b.LitMs, 2));
+            if (b.Phases.Count > 0)
+            {
+                w.WriteStartObject("phases");
+                foreach (var (name, phaseMs) in b.Phases) w.WriteNumber(name, Math.Round(phaseMs, 2));
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -114,6 +114,7 @@ public sealed partial class LevelManager : Component
     public void Create(int levelIndex, GameplayType gameplayType, MenuState menuState, bool isInterstitial)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        LevelBuildTimes.Begin(started);
         // The previous menu state holds until the end, so music only changes when play starts or ends.
         var previous = MenuState;
         LevelIndex = levelIndex;
@@ -137,6 +138,7 @@ public sealed partial class LevelManager : Component
                 break;
         }
 
+        LevelBuildTimes.Mark("screens");
         _levelAssets?.Create(LevelIndex, GameplayType);
         if (_levelAssets is not null && !_levelAssets.HasLevel && levelIndex != Indexes.MENU_LEVEL)
         {
@@ -144,9 +146,11 @@ public sealed partial class LevelManager : Component
             return;
         }
         _characterAssets?.Create(LevelIndex, GameplayType);
+        LevelBuildTimes.Mark("player");
         _cameraAssets?.Create(LevelIndex, GameplayType);
         _levelAssets?.Setup();
         _cameraAssets?.Setup(this, _characterAssets?.NoobCharacter, _levelAssets?.ExitDoorAnchor);
+        LevelBuildTimes.Mark("camera");
 
         switch (menuState)
         {
@@ -167,13 +171,17 @@ public sealed partial class LevelManager : Component
                 break;
         }
 
+        LevelBuildTimes.Mark("music");
         IsMenu = false;
         IsDefeat = false;
         MenuState = menuState;
         if (GameplayType == GameplayType.Challenge) SaveChallengeIndex();
         else SaveLevelIndex();
+        LevelBuildTimes.Mark("save");
         TransitionWindow.Instance.TransitionOut(null);
+        LevelBuildTimes.Mark("out");
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
+        LevelBuildTimes.Mark("start");
         LevelBuildTimes.Record(levelIndex, gameplayType, started);
     }
 

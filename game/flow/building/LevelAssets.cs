@@ -56,19 +56,20 @@ public sealed class LevelAssets : Component, IAssets
         SceneObject? template;
         try { template = path is null ? null : Resources.Load<SceneObject>(path); }
         finally { LevelBuilder.BakeInBackground = false; }
+        LevelBuildTimes.Mark("template");
         if (template is null)
         {
             EngineLog.Error($"[LevelAssets] No {(gameplayType == GameplayType.Level ? "level" : "challenge")} template for index {levelIndex}.");
             return;
         }
         _levelObject = SceneObject.Instantiate(template, _transform ?? Transform, Vector3.Zero, Quaternion.Identity, true);
+        LevelBuildTimes.Mark("instantiate");
         WaitForLightBake(LevelLightBake.Of(template));
+        LevelBuildTimes.Mark("lightmap");
         _level = _levelObject.GetComponent<Level>();
         _level?.SetNoob(true);
-        // The screen is covered while a level is built: the moment to give back what the last one and the
-        // start-up art left behind, rather than in the middle of play.
-        // Aggressive: the freed memory goes back to the system too, so the resident size follows what is in use.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // A fresh level's collection waits for its first drawn frames (see Update), unless a bake is still due.
+        if (_lightBake is null) _collectIn = COLLECT_AFTER_FRAMES;
     }
 
     private string? _lastPath;
@@ -90,8 +91,10 @@ public sealed class LevelAssets : Component, IAssets
     public void Setup()
     {
         _level?.Initialize();
+        LevelBuildTimes.Mark("initialize");
         // Behind the cover: the renderer's joined groups for everything the level has, so play does not make them.
         Morvane.Engine.Rendering.RenderModule.Find()?.PrepareBatches();
+        LevelBuildTimes.Mark("batches");
     }
 
     public void Load()
@@ -122,14 +125,29 @@ public sealed class LevelAssets : Component, IAssets
         TransitionWindow.Instance.Hold();
     }
 
+    // The screen is covered while a level comes in: the moment to give back what the last one, the build and the
+    // start-up art left behind, rather than in the middle of play. Not in the build itself: the frames drawn first
+    // upload the new level's lightmaps and the interface atlases, whose pixels then go too. Aggressive: the freed
+    // memory goes back to the system as well, so the resident size follows what is in use.
+    private const int COLLECT_AFTER_FRAMES = 2;
+    private int _collectIn;
+
+    private void CollectWhenDue()
+    {
+        if (_collectIn == 0 || --_collectIn > 0) return;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     protected override void Update()
     {
+        CollectWhenDue();
         if (_lightBake is { IsDone: true } bake)
         {
             _lightBake = null;
             try { bake.Apply(_levelObject); }
             finally
             {
+                _collectIn = COLLECT_AFTER_FRAMES;
                 TransitionWindow.Instance.Release();
                 LevelBuildTimes.Lit();
             }

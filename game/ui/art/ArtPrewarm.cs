@@ -1,3 +1,4 @@
+using Morvane.Engine;
 using Morvane.Engine.UI;
 
 namespace Morvane.Game;
@@ -27,6 +28,21 @@ public static class ArtPrewarm
         if (Interlocked.Increment(ref _finished) != 2 || !GameSprites.IsBuilt || !CaptionPictures.IsBuilt) return;
         UIFont.DefaultBold.ReleasePaintAtlases();
         UIFont.Default.ReleasePaintAtlases();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // In a window the atlases go on the device first (their pixels are let go then), so the collection takes
+        // those tens of megabytes too, instead of a level's first frame uploading them next to its own garbage.
+        var rt = Runtime.HasCurrent ? Runtime.Current : null;
+        if (rt is null || rt.IsHeadless)
+        {
+            Collect();
+            return;
+        }
+        rt.MainThread.Enqueue(() =>
+        {
+            rt.Graphics.Preload(GameSprites.Atlas.Texture);
+            rt.Graphics.Preload(CaptionPictures.Atlas.Texture);
+            Collect();
+        });
     }
+
+    private static void Collect() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }
