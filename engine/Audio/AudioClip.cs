@@ -32,7 +32,7 @@ public sealed class AudioClip
 
     /// <summary>
     /// A clip whose samples <paramref name="make"/> renders on a worker thread (long music), so nobody waits for it at
-    /// start-up. Until they are there a source playing it plays silence, and it sounds from the start once they arrive.
+    /// start-up; it takes the made clip's sample rate (<paramref name="sampleRate"/> stands until then). Until they are there a source playing it plays silence, and it sounds from the start once they arrive.
     /// Reading its samples or length waits for them.
     /// </summary>
     public static AudioClip Deferred(string name, Func<AudioClip> make, int sampleRate = Synth.SAMPLE_RATE)
@@ -40,7 +40,13 @@ public sealed class AudioClip
         var clip = new AudioClip(name, Array.Empty<float>(), sampleRate);
         clip._making = Task.Run(() =>
         {
-            try { clip._samples = Sanitized(make()._samples); }
+            try
+            {
+                // The rate the samples were made at is the one they play at (set before the samples are seen).
+                var made = make();
+                clip.SampleRate = made.SampleRate;
+                clip._samples = Sanitized(made._samples);
+            }
             catch (Exception e) { EngineLog.Exception(e, $"[Audio] Making the clip '{name}'"); }
         });
         return clip;
@@ -75,7 +81,7 @@ public sealed class AudioClip
     }
 
     public string Name { get; set; }
-    public int SampleRate { get; }
+    public int SampleRate { get; private set; }
     public int Channels => 1;
 
     /// <summary>Number of samples (frames, as the clip is mono).</summary>

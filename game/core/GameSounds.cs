@@ -10,8 +10,8 @@ public static class GameSounds
 {
     // Rendered on workers (the music takes a few hundred milliseconds, the jingles tens): nothing at start-up
     // waits for them, and each sounds once it is there, long before it is first played.
-    private static readonly Lazy<AudioClip> _menuMusic = new(() => AudioClip.Deferred("MenuMusic", MakeMenuMusic));
-    private static readonly Lazy<AudioClip> _gameplayMusic = new(() => AudioClip.Deferred("GameplayMusic", MakeGameplayMusic));
+    private static readonly Lazy<AudioClip> _menuMusic = new(() => AudioClip.Deferred("MenuMusic", MakeMenuMusic, MUSIC_SAMPLE_RATE));
+    private static readonly Lazy<AudioClip> _gameplayMusic = new(() => AudioClip.Deferred("GameplayMusic", MakeGameplayMusic, MUSIC_SAMPLE_RATE));
     private static readonly Lazy<AudioClip> _defeat = new(() => AudioClip.Deferred("Defeat", MakeDefeat));
     private static readonly Lazy<AudioClip> _victory = new(() => AudioClip.Deferred("Victory", MakeVictory));
     private static readonly Lazy<AudioClip> _button = new(() => AudioClip.Deferred("Button", MakeButton));
@@ -35,6 +35,10 @@ public static class GameSounds
         _ = _closed.Value;
     }
 
+    // The loops' tonal voices are low-passed under 3.5 kHz and the hats sit below 11 kHz: half the usual rate holds
+    // them, in half the memory (about 6 MB less for the two) and half the rendering time; the mixer resamples.
+    private const int MUSIC_SAMPLE_RATE = 22050;
+
     // A calm, bouncy tune in C major: soft square lead, triangle bass, light percussion. 100 bpm × 64 beats = 38.4 s.
     private static AudioClip MakeMenuMusic()
     {
@@ -42,7 +46,7 @@ public static class GameSounds
         var bass = new Instrument { Wave = Waveform.Triangle, Envelope = new Adsr(0.005f, 0.1f, 0.7f, 0.05f), Volume = 0.45f };
         var pad = new Instrument { Wave = Waveform.Sine, Envelope = Adsr.Pad, Volume = 0.12f };
         var hat = new Instrument { Wave = Waveform.Noise, Envelope = new Adsr(0.001f, 0.03f, 0f, 0.01f), Volume = 0.08f, HighPass = 6000f };
-        var seq = new Sequencer(100f, 64f);
+        var seq = new Sequencer(100f, 64f, MUSIC_SAMPLE_RATE);
         const string phraseA = "C5 . E5 G5 | A5 - G5 . | E5 . D5 C5 | D5 - - . | C5 . E5 G5 | A5 - C6 . | B4 . D5 G5 | C5 - - .";
         const string phraseB = "F5 . A5 F5 | E5 - C5 . | D5 . F5 D5 | C5 - G4 . | A4 . C5 E5 | D5 - B4 . | C5 . D5 E5 | C5 - - .";
         seq.Pattern(lead, phraseA, 0.5f, 0f).Pattern(lead, phraseB, 0.5f, 16f)
@@ -63,7 +67,7 @@ public static class GameSounds
         var bass = new Instrument { Wave = Waveform.Square, Duty = 0.5f, Envelope = new Adsr(0.003f, 0.1f, 0.6f, 0.04f), Volume = 0.3f, LowPass = 700f };
         var kick = new Instrument { Wave = Waveform.Sine, Envelope = new Adsr(0.001f, 0.18f, 0f, 0.02f), Volume = 0.75f, PitchEnd = 0.3f, SweepTime = 0.12f, Frequency = 140f };
         var snare = new Instrument { Wave = Waveform.Noise, Envelope = new Adsr(0.001f, 0.12f, 0f, 0.03f), Volume = 0.25f, HighPass = 1500f };
-        var seq = new Sequencer(128f, 72f);
+        var seq = new Sequencer(128f, 72f, MUSIC_SAMPLE_RATE);
         string[] roots = { "A3", "F3", "C4", "G3" };
         string[][] arps =
         {

@@ -12,20 +12,24 @@ namespace Morvane.Game;
 public static class ArtPrewarm
 {
     private static int _started;
-    private static int _finished;
 
     /// <summary>Starts both atlases once per process (a second call, or a second run in the same process, does nothing).</summary>
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        GameSprites.Prewarm();
-        CaptionPictures.Prewarm();
+        // One after the other (each draws on all cores): the pictures of the first are collected before the second
+        // draws its own, so the two piles of garbage never stand side by side at the process's busiest moment.
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            _ = GameSprites.Atlas;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            _ = CaptionPictures.Atlas;
+            Finished();
+        });
     }
 
-    /// <summary>Called by each atlas's prewarm once it is drawn.</summary>
-    internal static void Finished()
+    private static void Finished()
     {
-        if (Interlocked.Increment(ref _finished) != 2 || !GameSprites.IsBuilt || !CaptionPictures.IsBuilt) return;
         UIFont.DefaultBold.ReleasePaintAtlases();
         UIFont.Default.ReleasePaintAtlases();
         // In a window the atlases go on the device first (their pixels are let go then), so the collection takes

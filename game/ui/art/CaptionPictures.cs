@@ -78,13 +78,6 @@ public static class CaptionPictures
     public static bool IsBuilt => _atlas.IsValueCreated;
     public static TimeSpan BuildTime { get; private set; }
 
-    /// <summary>Starts drawing the captions on a worker thread.</summary>
-    public static void Prewarm() => ThreadPool.QueueUserWorkItem(_ =>
-    {
-        _ = Atlas;
-        ArtPrewarm.Finished();
-    });
-
     /// <summary>The words a caption shows in a language; null for an unknown id or language.</summary>
     public static string? Text(string id, string languageCode)
     {

@@ -72,13 +72,6 @@ public static class GameSprites
         return s;
     }
 
-    /// <summary>Starts drawing the atlas on a worker thread, so the first screen finds it ready.</summary>
-    public static void Prewarm() => ThreadPool.QueueUserWorkItem(_ =>
-    {
-        _ = Atlas;
-        ArtPrewarm.Finished();
-    });
-
     /// <summary>The placeholder shown for an unknown name.</summary>
     public static Sprite Missing => _missing.Value;
 

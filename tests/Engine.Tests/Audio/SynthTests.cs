@@ -22,6 +22,14 @@ public sealed class SynthTests
     }
 
     [Fact]
+    public void A_deferred_clip_plays_at_the_rate_its_samples_were_made_at()
+    {
+        var clip = AudioClip.Deferred("half rate", () => new Sequencer(120f, 4f, 22050).ToClip("half rate"));
+        Assert.Equal(2f, clip.Length, 2);
+        Assert.Equal(22050, clip.SampleRate);
+    }
+
+    [Fact]
     public void Make_loop_joins_a_free_running_sound_smoothly()
     {
         var rumble = Synth.Render(new Tone(Waveform.Noise, 0f, 2f) { Envelope = Adsr.Organ });
