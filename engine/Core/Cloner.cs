@@ -15,6 +15,29 @@ internal static class Cloner
     private static readonly MethodInfo _memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
+    // Called for every component and copied value of a level: a delegate, not a reflective invoke.
+    private static readonly Func<object, object> _shallowCopy =
+        (Func<object, object>)Delegate.CreateDelegate(typeof(Func<object, object>), null, _memberwiseClone);
+
+    /// <summary>What copying a value of a type takes, decided once per type.</summary>
+    private enum CopyKind
+    {
+        /// <summary>Kept as it is (assets, strings, plain structs); only looked up among the copies.</summary>
+        Shared,
+        /// <summary>A struct that is not [Serializable]: kept as it is, and never one of the copies.</summary>
+        PlainValue,
+        Delegate,
+        /// <summary>An array whose elements are copied by value alone (plain structs, strings).</summary>
+        FlatArray,
+        Array,
+        /// <summary>A List&lt;T&gt; whose elements are copied by value alone.</summary>
+        FlatList,
+        List,
+        Serializable
+    }
+
+    private static readonly Dictionary<Type, CopyKind> _kindCache = new();
+
     private static readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
 
     public static SceneObject CloneTree(SceneObject source, bool asTemplate)
@@ -56,7 +79,7 @@ internal static class Cloner
         foreach (var comp in src.Components)
         {
             if (comp.IsDestroyed) continue;
-            var copy = (Component)_memberwiseClone.Invoke(comp, null)!;
+            var copy = (Component)_shallowCopy(comp);
             copy.TakeNewInstanceId();
             copy.ResetRuntimeState();
             copy.SceneObject = dst;
@@ -80,21 +103,22 @@ internal static class Cloner
 
     private static object? Remap(object value, Dictionary<object, object> map, int depth)
     {
+        var t = value.GetType();
+        var kind = KindOf(t);
+        if (kind == CopyKind.PlainValue) return value;
         if (map.TryGetValue(value, out var m)) return m;
         if (depth > 8) return value;
-        switch (value)
+        switch (kind)
         {
-            case string:
-            case EngineObject:
-            case Transform:
+            case CopyKind.Shared:
                 return value;
-            case Delegate d:
-                return RemapDelegate(d, map);
-            case Array arr:
+            case CopyKind.Delegate:
+                return RemapDelegate((Delegate)value, map);
+            case CopyKind.FlatArray:
+                return ((Array)value).Clone();
+            case CopyKind.Array:
             {
-                var et = arr.GetType().GetElementType()!;
-                if (et.IsPrimitive || et.IsEnum || et == typeof(string)) return arr.Clone();
-                var copy = (Array)arr.Clone();
+                var copy = (Array)((Array)value).Clone();
                 for (int i = 0; i < copy.Length; i++)
                 {
                     var e = copy.GetValue(i);
@@ -102,32 +126,62 @@ internal static class Cloner
                 }
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case CopyKind.FlatList:
+                return Activator.CreateInstance(t, value)!;
+            case CopyKind.List:
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(t, list.Count)!;
                 foreach (var e in list) copy.Add(e is null ? null : Remap(e, map, depth + 1));
                 return copy;
             }
-        }
-        var t = value.GetType();
-        bool serializable = t.IsDefined(typeof(SerializableAttribute), false) && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal);
-        if (t.IsValueType && !serializable) return value;
-        if (serializable)
-        {
-            // A boxed struct is copied as a new box; the caller stores it back by value.
-            var copy = _memberwiseClone.Invoke(value, null)!;
-            if (!t.IsValueType) map[value] = copy;
-            foreach (var f in FieldsOf(t))
+            default:
             {
-                var v = f.GetValue(copy);
-                if (v is null) continue;
-                var mv = Remap(v, map, depth + 1);
-                if (!ReferenceEquals(mv, v)) f.SetValue(copy, mv);
+                // A boxed struct is copied as a new box; the caller stores it back by value.
+                var copy = _shallowCopy(value);
+                if (!t.IsValueType) map[value] = copy;
+                foreach (var f in FieldsOf(t))
+                {
+                    var v = f.GetValue(copy);
+                    if (v is null) continue;
+                    var mv = Remap(v, map, depth + 1);
+                    if (!ReferenceEquals(mv, v)) f.SetValue(copy, mv);
+                }
+                return copy;
             }
-            return copy;
         }
-        return value;
     }
+
+    private static CopyKind KindOf(Type t)
+    {
+        lock (_kindCache)
+        {
+            if (_kindCache.TryGetValue(t, out var kind)) return kind;
+        }
+        var k = Classify(t);
+        lock (_kindCache) _kindCache[t] = k;
+        return k;
+    }
+
+    private static CopyKind Classify(Type t)
+    {
+        if (t == typeof(string) || typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Transform)) return CopyKind.Shared;
+        if (typeof(Delegate).IsAssignableFrom(t)) return CopyKind.Delegate;
+        if (t.IsArray)
+        {
+            var et = t.GetElementType()!;
+            return IsFlat(et) ? CopyKind.FlatArray : CopyKind.Array;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return IsFlat(t.GetGenericArguments()[0]) ? CopyKind.FlatList : CopyKind.List;
+        bool serializable = t.IsDefined(typeof(SerializableAttribute), false) && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal);
+        if (serializable) return CopyKind.Serializable;
+        return t.IsValueType ? CopyKind.PlainValue : CopyKind.Shared;
+    }
+
+    // Elements that a copy keeps as they are, whatever the map holds: primitives, enums, strings, plain structs.
+    private static bool IsFlat(Type elementType)
+        => elementType == typeof(string) || (elementType.IsValueType && (elementType.IsPrimitive || elementType.IsEnum || Classify(elementType) == CopyKind.PlainValue));
 
     private static object RemapDelegate(Delegate d, Dictionary<object, object> map)
     {

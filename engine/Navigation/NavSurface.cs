@@ -47,6 +47,23 @@ public sealed partial class NavSurface
         InitSearch(n);
     }
 
+    /// <summary>
+    /// A surface of its own with the same nodes, links and carving as this one (the grid's fixed parts are shared):
+    /// a baked surface kept as a level's original hands each play of the level a fresh copy instead of a new bake.
+    /// </summary>
+    public NavSurface Copy()
+    {
+        var copy = new NavSurface(Settings, OriginX, OriginZ, Width, Depth, _columnStart, _height, _nodeColumn);
+        Array.Copy(_links, copy._links, _links.Length);
+        Array.Copy(_walkable, copy._walkable, _walkable.Length);
+        Array.Copy(_blocked, copy._blocked, _blocked.Length);
+        Array.Copy(_region, copy._region, _region.Length);
+        copy.WalkableCount = WalkableCount;
+        copy.CarveVersion = CarveVersion;
+        copy.RegionCount = RegionCount;
+        return copy;
+    }
+
     public NavBuildSettings Settings { get; }
     public float CellSize { get; }
     public float OriginX { get; }

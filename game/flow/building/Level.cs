@@ -23,6 +23,9 @@ public sealed partial class Level : Component
     /// <summary>The level's solid boxes; the navigation surface is baked from them when the level wakes.</summary>
     public NavBox[] _navigationBoxes = Array.Empty<NavBox>();
 
+    /// <summary>The surface of <see cref="_navigationBoxes"/>, baked once per template on a worker while the rest is built.</summary>
+    public Task<NavSurface>? _navigationBake;
+
     /// <summary>Where the exit door stands (the corner of its doorway, +Z into the level); null when the level has none.</summary>
     public Transform? _exitDoorAnchor;
 
@@ -34,7 +37,13 @@ public sealed partial class Level : Component
     protected override void Awake()
     {
         ApplyLook();
-        if (_navigationBoxes.Length > 0) _navigationSurface = NavigationModule.Current.Bake(_navigationBoxes);
+        if (_navigationBake is not null)
+        {
+            // Each play of the level walks a copy of the template's surface, carved by its own obstacles.
+            _navigationSurface = _navigationBake.GetAwaiter().GetResult().Copy();
+            NavigationModule.Current.SetSurface(_navigationSurface);
+        }
+        else if (_navigationBoxes.Length > 0) _navigationSurface = NavigationModule.Current.Bake(_navigationBoxes);
     }
 
     protected override void OnDestroy()

@@ -69,6 +69,7 @@ public static class LevelBuilder
         BuildMeshes(level, geometry, world);
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
+        if (boxes.Length > 0) component._navigationBake = Task.Run(() => NavSurface.Bake(boxes));
 
         var items = new SceneObject("Items", root.Transform);
         component._items = items;

@@ -164,6 +164,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_copied_surface_plans_the_same_and_its_carving_stays_its_own()
+    {
+        var original = NavSurface.Bake(new[] { Box(-4, -0.2f, -4, 4, 0, 4) });
+        var copy = original.Copy();
+        var wall = new List<int>();
+        copy.CollectBlocked(Box(-0.4f, 0, -4, 0.4f, 1, 4), wall);
+        copy.ChangeBlocked(wall, +1);
+
+        var from = new Vector3(-3, 0, 0);
+        var to = new Vector3(3, 0, 0);
+        var corners = new List<Vector3>();
+        Assert.False(copy.CalculatePath(from, to, corners));     // the carved wall cuts the copy in two
+        Assert.True(original.CalculatePath(from, to, corners));  // the original is untouched
+        Assert.Equal(0, original.CarveVersion);
+        Assert.True(original.Copy().CalculatePath(from, to, corners));
+    }
+
+    [Fact]
     public void Bake_keeps_the_radius_from_walls_and_connects_only_climbable_steps()
     {
         using var rt = new Runtime();
