@@ -179,6 +179,17 @@ internal static class Cloner
         return t.IsValueType ? CopyKind.PlainValue : CopyKind.Shared;
     }
 
+    // A field of this type never needs remapping: nothing it can hold is ever one of the copies (plain structs,
+    // strings, sealed asset classes such as meshes and materials).
+    private static bool CannotHoldCopies(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t == typeof(string)) return true;
+        if (t.IsValueType) return Classify(t) == CopyKind.PlainValue;
+        return t.IsSealed && !t.IsArray && Classify(t) == CopyKind.Shared
+            && !typeof(EngineObject).IsAssignableFrom(t) && t != typeof(Transform);
+    }
+
     // Elements that a copy keeps as they are, whatever the map holds: primitives, enums, strings, plain structs.
     private static bool IsFlat(Type elementType)
         => elementType == typeof(string) || (elementType.IsValueType && (elementType.IsPrimitive || elementType.IsEnum || Classify(elementType) == CopyKind.PlainValue));
@@ -212,7 +223,7 @@ internal static class Cloner
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsInitOnly && f.FieldType.IsValueType) continue;
-                    if (f.FieldType.IsPrimitive || f.FieldType.IsEnum) continue;
+                    if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || CannotHoldCopies(f.FieldType)) continue;
                     if (f.IsDefined(typeof(NonClonedAttribute), false)) continue;
                     list.Add(f);
                 }
