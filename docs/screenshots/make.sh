@@ -16,7 +16,7 @@ shot() {
   local save
   save=$(mktemp -d)
   xvfb-run -a -s "-screen 0 ${sw}x${sh}x24" dotnet "$GAME" --save-dir "$save" --width "$w" --height "$h" "$@" \
-    --screenshot "$OUT/$name.png" > "$save/run.log" 2>&1 || { cat "$save/run.log"; exit 1; }
+    --screenshot "$OUT/$name.png" < /dev/null > "$save/run.log" 2>&1 || { cat "$save/run.log"; exit 1; }
   rm -rf "$save"
   echo "$OUT/$name.png"
 }
@@ -38,10 +38,11 @@ shot phone-main-1280x720 1280 720 --phone --frames 120
 # the game options that frame it (--camera X,Y,Z,YAW,PITCH, or --input SCRIPT and a --seed).
 LEVELS=$OUT/levels
 mkdir -p "$LEVELS"
-while IFS='|' read -r stem frames view _caption; do
-  stem=$(echo "$stem" | xargs)
+# The list is read on its own descriptor, so the game and xvfb-run never eat its lines from standard input.
+while IFS='|' read -r -u 3 stem frames view _caption; do
+  read -r stem <<< "$stem"
   [[ -z "$stem" || "$stem" == \#* ]] && continue
-  frames=$(echo "$frames" | xargs)
+  read -r frames <<< "$frames"
   read -r -a opts <<< "$view"
   case "$stem" in
     level-*) start=(--level "$((10#${stem#level-}))") ;;
@@ -54,8 +55,8 @@ while IFS='|' read -r stem frames view _caption; do
   if (( ${#start[@]} )); then
     save=$(mktemp -d)
     dotnet "$GAME" --headless --frames 1 --save-dir "$save" "${start[@]}" --map "$LEVELS/$stem-map.png" \
-      > "$save/run.log" 2>&1 || { cat "$save/run.log"; exit 1; }
+      < /dev/null > "$save/run.log" 2>&1 || { cat "$save/run.log"; exit 1; }
     rm -rf "$save"
     echo "$LEVELS/$stem-map.png"
   fi
-done < "$OUT/levels.txt"
+done 3< "$OUT/levels.txt"
