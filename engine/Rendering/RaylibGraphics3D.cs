@@ -328,7 +328,7 @@ public sealed partial class RaylibGraphics
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(iCap * 2));
             CopyToNative(mesh, ref m);
             Raylib.UploadMesh(ref m, mesh.Dynamic);
-            // A static mesh is uploaded anew when it changes, so its native copy is only needed for the upload.
+            // A static mesh is uploaded anew when it changes, so its vertex data's native copy is only needed for the upload.
             if (!mesh.Dynamic) FreeNativeCopy(ref m);
             gpu.Mesh = m;
             if (mesh.DeviceHandle is null) _gpuMeshes.Add(mesh);
@@ -369,7 +369,7 @@ public sealed partial class RaylibGraphics
         Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         Raylib.MemFree(m.Colors); m.Colors = null;
         if (m.TexCoords2 != null) { Raylib.MemFree(m.TexCoords2); m.TexCoords2 = null; }
-        Raylib.MemFree(m.Indices); m.Indices = null;
+        // The indices stay: Raylib draws a mesh indexed only while it has them on the CPU side.
     }
 
     private static void FreeGpu(GpuMesh gpu) => Raylib.UnloadMesh(gpu.Mesh);
