@@ -182,6 +182,18 @@ public sealed partial class RaylibGraphics
         Draw(mesh, material, localToWorld, shader, lightmap.Color);
     }
 
+    public void WarmUp(Mesh mesh, Material material, in Matrix4x4 localToWorld, in LightmapDraw lightmap)
+    {
+        if (!_inScene || mesh.IndexCount == 0 || _lightmapped is null || _lightmappedLive is null) return;
+        if (!material.Shader.IsLit || mesh.Uv2 is null)
+        {
+            DrawMesh(mesh, material, localToWorld);
+            return;
+        }
+        Draw(mesh, material, localToWorld, _lightmapped, lightmap.Color);
+        Draw(mesh, material, localToWorld, _lightmappedLive, lightmap.Color);
+    }
+
     private void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, SceneShader shader, Texture? lightmap)
     {
         var gpu = UploadMesh(mesh);

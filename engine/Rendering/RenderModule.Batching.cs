@@ -120,6 +120,7 @@ public sealed partial class RenderModule
             for (int i = 0; i < _renderers.Count; i++) _renderers[i].Collect(_ctx);
         }
         finally { _ctx.CullNothing = false; }
+        GatherWarmUps();
         var needs = new Dictionary<long, (int draws, int vertices, int indices, bool lightmapped)>();
         for (int i = 0; i < _smallCount; i++)
         {
