@@ -243,4 +243,30 @@ public class RenderModuleTests
         rt.Render();
         Assert.DoesNotContain(g.Draws, d => d.mesh.Name == "Warm-up speck");
     }
+
+    [Theory]
+    [InlineData(true, 1)]   // additive light adds up the same in any order: one joined draw
+    [InlineData(false, 3)]  // alpha-blended ones keep their own draws, far to near
+    public void Particle_systems_join_into_one_draw_only_when_additive(bool additive, int draws)
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var material = new Material("flame") { Unlit = true, Additive = additive, Transparent = !additive };
+        for (int i = 0; i < 3; i++)
+        {
+            var o = new SceneObject("flame " + i);
+            o.Transform.Position = new Vector3(i - 1f, 0f, 6f);
+            var ps = o.AddComponent<Morvane.Engine.Effects.ParticleSystem>();
+            ps.Material = material;
+            ps.MaxParticles = 10;
+            ps.StartSpeed = new Morvane.Engine.Effects.MinMax(0f, 0f);
+            ps.Emit(5);
+        }
+
+        rt.Render();
+
+        var flames = g.Draws.Where(d => d.material == material).ToList();
+        Assert.Equal(draws, flames.Count);
+        Assert.Equal(3 * 5 * 4, flames.Sum(d => d.mesh.VertexCount));
+    }
 }
