@@ -12,11 +12,14 @@ public sealed partial class RenderModule
     private readonly HashSet<int> _warmStates = new();
     private readonly List<Material> _warmMaterials = new();
     private Mesh? _warmSpeck;
+    private Texture? _warmLightmap;
 
     /// <summary>The draw states of everything under the scenes' roots (inactive objects too), each once.</summary>
     private void GatherWarmUps()
     {
-        bool lightmaps = CurrentLightmaps.Length > 0 && Lighting.BakedLight;
+        // The lightmaps may still be baking on workers: static geometry will take them, so it warms the lightmapped
+        // shaders either way.
+        bool lightmaps = Lighting.BakedLight;
         AddWarmUp(ParticleSystemDefaults(), false);
         foreach (var root in Runtime.Scenes.AllRoots())
         {
@@ -24,7 +27,7 @@ public sealed partial class RenderModule
             {
                 _warmMaterials.Clear();
                 r.WarmMaterials(_warmMaterials);
-                bool lightmapped = lightmaps && r is MeshRenderer { LightmapIndex: >= 0 };
+                bool lightmapped = lightmaps && r is MeshRenderer { LightmapIndex: >= 0 } or MeshRenderer { IsStatic: true };
                 for (int i = 0; i < _warmMaterials.Count; i++) AddWarmUp(_warmMaterials[i], lightmapped && _warmMaterials[i].Shader.IsLit);
             }
         }
@@ -52,15 +55,23 @@ public sealed partial class RenderModule
         // Facing the camera, a few pixels across.
         var at = Matrix4x4.CreateScale(0.004f) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position + t.Forward * MathF.Max(1f, camera.NearClip * 2f));
         var lightmaps = CurrentLightmaps;
-        var lightmap = lightmaps.Length > 0 ? lightmaps[0]?.Color : null;
+        // Sampled as a lightmap is (smooth, clamped), which is what the compiled shader depends on.
+        var lightmap = lightmaps.Length > 0 && lightmaps[0]?.Color is { } first ? first : _warmLightmap ??= StandInLightmap();
         for (int i = 0; i < _warmUps.Count; i++)
         {
             var (material, lightmapped) = _warmUps[i];
-            if (lightmapped && lightmap is not null) g.WarmUp(_warmSpeck, material, at, new LightmapDraw(lightmap, IDENTITY_SCALE_OFFSET));
+            if (lightmapped) g.WarmUp(_warmSpeck, material, at, new LightmapDraw(lightmap, IDENTITY_SCALE_OFFSET));
             else g.DrawMesh(_warmSpeck, material, at);
         }
         _warmUps.Clear();
         _warmStates.Clear();
+    }
+
+    private static Texture StandInLightmap()
+    {
+        var t = new Texture(1, 1, "Warm-up lightmap") { PointFilter = false, Repeat = false };
+        t.Pixels[0] = new Color32(128, 128, 128);
+        return t;
     }
 
     /// <summary>One small square with every vertex stream, lightmap coordinates too.</summary>
