@@ -185,7 +185,7 @@ public static class LightmapBaker
         var lightmaps = new LightmapData[atlasSizes.Count];
         for (int a = 0; a < textures.Length; a++)
         {
-            textures[a] = new Texture(atlasSizes[a].Width, atlasSizes[a].Height, $"Lightmap {a}") { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = false };
+            textures[a] = new Texture(atlasSizes[a], atlasSizes[a], $"Lightmap {a}") { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = false };
             textures[a].Fill(new Color32(0, 0, 0, 255));
             lightmaps[a] = new LightmapData { Color = textures[a] };
         }
@@ -221,9 +221,9 @@ public static class LightmapBaker
         for (int i = 0; i < baked.Count; i++)
         {
             var (atlas, x, y) = placed[i];
-            float w = atlasSizes[atlas].Width, h = atlasSizes[atlas].Height;
+            float size = atlasSizes[atlas];
             var l = regions[i];
-            result[i] = new BakedRenderer(baked[i], atlas, new Vector4(l.Width / w, l.Height / h, x / w, y / h));
+            result[i] = new BakedRenderer(baked[i], atlas, new Vector4(l.Width / size, l.Height / size, x / size, y / size));
             texels += l.Width * l.Height;
         }
         foreach (var t in textures) t.MarkChanged();
@@ -263,12 +263,10 @@ public static class LightmapBaker
     /// Places every renderer's rectangle: all in the smallest lightmap that holds them, or, when even the
     /// largest is too small, filling largest-size lightmaps one after another. Returns (lightmap, x, y) per renderer.
     /// </summary>
-    // Each lightmap is as wide as the smallest power of two that holds its rectangles, and only as tall as its rows:
-    // the texels below the last row would never be drawn.
-    private static (int atlas, int x, int y)[] PackAtlases(LightmapLayout[] regions, int minSize, int maxSize, out List<(int Width, int Height)> sizes)
+    private static (int atlas, int x, int y)[] PackAtlases(LightmapLayout[] regions, int minSize, int maxSize, out List<int> sizes)
     {
         var placed = new (int, int, int)[regions.Length];
-        sizes = new List<(int, int)>();
+        sizes = new List<int>();
         if (regions.Length == 0) return placed;
         var order = Enumerable.Range(0, regions.Length)
             .OrderByDescending(i => regions[i].Height).ThenByDescending(i => regions[i].Width).ThenBy(i => i).ToArray();
@@ -283,10 +281,9 @@ public static class LightmapBaker
             if (end == start)
                 throw new InvalidOperationException($"Lightmap bake: a renderer's lightmap rectangle ({regions[order[start]].Width}x{regions[order[start]].Height}) is larger than {maxSize} px.");
             int size = minSize;
-            Shelf trial;
             while (true)
             {
-                trial = new Shelf(size);
+                var trial = new Shelf(size);
                 bool all = true;
                 for (int k = start; k < end && all; k++)
                 {
@@ -298,7 +295,7 @@ public static class LightmapBaker
                 size *= 2;
                 if (size > maxSize) size = maxSize;
             }
-            sizes.Add((size, Math.Clamp((trial.UsedHeight + 3) & ~3, Math.Min(minSize, size), size)));
+            sizes.Add(size);
             start = end;
         }
         return placed;
@@ -311,9 +308,6 @@ public static class LightmapBaker
         private int _x, _y, _row;
 
         public Shelf(int size) => _size = size;
-
-        /// <summary>The height the rows placed so far take.</summary>
-        public int UsedHeight => _y + _row;
 
         public bool TryPlace(int w, int h, out int x, out int y)
         {
