@@ -81,13 +81,17 @@ public static class LampBuilder
     // A square iron lantern with glowing panes, hanging from an arm out of the wall.
     private static void Lantern(Transform root, Color color)
     {
-        var glow = Glow(color);
+        // Panes of amber glass rather than the light's own colour: a near-white pane reads as a blank sign, not a flame.
+        var glow = Glow(Color.Lerp(color, new Color(1f, 0.62f, 0.22f), 0.6f));
         new BoxBatch { Tile = 0.3f }
             .Add(Iron, V(0f, 0f, 0.02f), V(0.12f, 0.16f, 0.04f))
             .Add(Iron, V(0f, 0.04f, 0.2f), V(0.04f, 0.04f, 0.36f))
-            .Add(Iron, V(0f, -0.04f, 0.35f), V(0.02f, 0.12f, 0.02f))
-            .Add(Iron, V(0f, -0.11f, 0.35f), V(0.2f, 0.03f, 0.2f))
-            .Add(Iron, V(0f, -0.41f, 0.35f), V(0.2f, 0.03f, 0.2f))
+            .Add(Iron, V(0f, -0.02f, 0.35f), V(0.02f, 0.08f, 0.02f))
+            .Add(Iron, V(0f, -0.065f, 0.35f), V(0.1f, 0.04f, 0.1f))
+            .Add(Iron, V(0f, -0.1f, 0.35f), V(0.24f, 0.03f, 0.24f))
+            .Add(Iron, V(0f, -0.26f, 0.35f), V(0.19f, 0.02f, 0.19f))
+            .Add(Iron, V(0f, -0.41f, 0.35f), V(0.21f, 0.03f, 0.21f))
+            .Add(Iron, V(0f, -0.445f, 0.35f), V(0.06f, 0.04f, 0.06f))
             .Add(Iron, V(-0.085f, -0.26f, 0.265f), V(0.03f, 0.28f, 0.03f))
             .Add(Iron, V(0.085f, -0.26f, 0.265f), V(0.03f, 0.28f, 0.03f))
             .Add(Iron, V(-0.085f, -0.26f, 0.435f), V(0.03f, 0.28f, 0.03f))

@@ -22,9 +22,14 @@ public class LevelBuilderTests
     {
         using var rt = new Runtime();
         EngineLog.ResetCounters();
-        LevelBuilder.RegisterTemplates();
-        var template = Resources.Load<SceneObject>(LevelCatalog.TemplatePath(kind, index));
-        Assert.NotNull(template);
+        GameBoot.RegisterTemplates();
+        var logged = new List<string>();
+        void Collect(LogSeverity s, string line) { if (s >= LogSeverity.Warning) logged.Add(line); }
+        EngineLog.LineWritten += Collect;
+        SceneObject? template;
+        try { template = Resources.Load<SceneObject>(LevelCatalog.TemplatePath(kind, index)); }
+        finally { EngineLog.LineWritten -= Collect; }
+        Assert.True(template is not null, "no template; logged:\n" + string.Join('\n', logged));
         var instance = SceneObject.Instantiate(template!);
         rt.Tick(1f / 60f);
         Assert.Equal(0, EngineLog.ErrorCount);
