@@ -199,6 +199,7 @@ public sealed class ParticleSystem : Renderer
     {
         EnsureCapacity();
         _mesh ??= NewMesh(_particles.Length);
+        if (Material is null) _ = DefaultMaterial;
     }
 
     protected internal override void OnEnable()

@@ -59,8 +59,12 @@ public sealed class TrailRenderer : Renderer
         Clear();
     }
 
-    /// <summary>Its mesh is made at the start rather than on its first draw.</summary>
-    protected internal override void Start() => _mesh ??= NewMesh();
+    /// <summary>Its mesh (and the shared default material) are made at the start rather than on its first draw.</summary>
+    protected internal override void Start()
+    {
+        _mesh ??= NewMesh();
+        if (Material is null) _ = DefaultMaterial;
+    }
 
     protected internal override void OnCloned()
     {
