@@ -48,6 +48,7 @@ public sealed class LevelsBenchmark : IBenchmark
         Console.WriteLine($"game: {string.Join(' ', game)}; {(window ? "windowed runs at 1280x720" + (BenchArgs.HasDisplay ? "" : " under xvfb-run") : "no windowed runs")}");
         Console.WriteLine($"{"level",-13} {"script",-7} {"headless p50/p95/p99/max ms",-28} {"x real",8}  {"window p50/p95/p99/max ms",-28} {"steady B h/w",-13} {"alloc frames h/w",-19} {"B/frame h/w",-12} {"build",7} {"load",7} {"RSS",7}");
         Console.WriteLine("  (x real: game time over wall time of the whole headless run / of its play; build: the level manager's Create; load: the longest frame behind the cover, start-up included)");
+        Console.WriteLine("  (build, load and RSS from the windowed run; * from the headless one, whose levels are built without their light bake)");
         Console.WriteLine("  (steady B: the median frame of play's bytes; alloc frames: frames of play that allocated at all, of all frames of play; B/frame: the mean over the last half of play)");
 
         var worst = new Dictionary<string, (double value, string level)>();
@@ -80,7 +81,7 @@ public sealed class LevelsBenchmark : IBenchmark
             line.Append($"{(h is null ? "-" : $"{h.AllocFrames}/{h.PlayFrames}")} {(w is null ? "-" : $"{w.AllocFrames}/{w.PlayFrames}"),-9} ");
             line.Append($"{(h is null ? "-" : h.Alloc.ToString("0"))}/{(w is null ? "-" : w.Alloc.ToString("0")),-10} ");
             var main = w ?? h!;
-            line.Append($"{main.BuildMs,5:0} ms {main.LoadMs,4:0} ms {main.RssMb,4:0} MB");
+            line.Append($"{main.BuildMs,5:0}{(w is null ? "*" : " ")}ms {main.LoadMs,4:0} ms {main.RssMb,4:0} MB");
             if (h is { Exit: not 0 } || w is { Exit: not 0 }) line.Append($"  (exit {h?.Exit.ToString() ?? "-"}/{w?.Exit.ToString() ?? "-"})");
             Console.WriteLine(line);
 
@@ -103,7 +104,7 @@ public sealed class LevelsBenchmark : IBenchmark
                 Worst("window B/frame", w.Alloc, stem);
                 Worst("RSS MB", w.RssMb, stem);
             }
-            Worst("build ms", main.BuildMs, stem);
+            if (w is not null) Worst("build ms", main.BuildMs, stem);
             Worst("load ms", main.LoadMs, stem);
         }
 
