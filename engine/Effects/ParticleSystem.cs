@@ -385,6 +385,8 @@ public sealed class ParticleSystem : Renderer
 
     // --- Drawing ---------------------------------------------------------------
 
+    internal override void WarmMaterials(List<Material> into) => into.Add(Material ?? DefaultMaterial);
+
     internal override void Collect(RenderContext ctx)
     {
         if (_count == 0 || !ctx.IsVisible(_bounds)) return;

@@ -124,6 +124,8 @@ public sealed class TrailRenderer : Renderer
         _bounds = Bounds.FromMinMax(min - new Vector3(w), max + new Vector3(w));
     }
 
+    internal override void WarmMaterials(List<Material> into) => into.Add(Material ?? DefaultMaterial);
+
     internal override void Collect(RenderContext ctx)
     {
         // The ribbon runs from the oldest point to the object itself.

@@ -19,6 +19,12 @@ public partial interface IGraphics
     /// </summary>
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, in LightmapDraw lightmap) => DrawMesh(mesh, material, localToWorld);
 
+    /// <summary>
+    /// Draws as <see cref="DrawMesh(Mesh, Material, in Matrix4x4, in LightmapDraw)"/> does, through every shader such a
+    /// draw can take (with and without live lights), so their first use in play costs nothing more.
+    /// </summary>
+    void WarmUp(Mesh mesh, Material material, in Matrix4x4 localToWorld, in LightmapDraw lightmap) => DrawMesh(mesh, material, localToWorld, lightmap);
+
     /// <summary>Ends the 3D scene and gives the screen back to 2D drawing.</summary>
     void EndScene() { }
 }

@@ -145,6 +145,12 @@ public sealed class MeshRenderer : Renderer
         _boundsTransformVersion = -1;
     }
 
+    internal override void WarmMaterials(List<Material> into)
+    {
+        for (int i = 0; i < _materials.Length; i++)
+            if (_materials[i] is { } m) into.Add(m);
+    }
+
     internal override void Collect(RenderContext ctx)
     {
         var mesh = _mesh;

@@ -34,6 +34,7 @@ public sealed partial class RaylibGraphics
     private SceneShader? _lit;
     private SceneShader? _unlit;
     private SceneShader? _lightmapped;
+    private SceneShader? _lightmappedLive;
     private bool _shadersFailed;
     private RlMaterial _material;
     private bool _materialReady;
@@ -44,6 +45,9 @@ public sealed partial class RaylibGraphics
     private readonly Vector3[] _pointColor = new Vector3[Lighting.MAX_POINT_LIGHTS];
     private readonly Vector4[] _livePos = new Vector4[Lighting.MAX_UNBAKED_ON_LIGHTMAPS];
     private readonly Vector3[] _liveColor = new Vector3[Lighting.MAX_UNBAKED_ON_LIGHTMAPS];
+    // The same lights in the world frame (centre, range), to see which lightmapped draws they reach.
+    private readonly Vector4[] _liveReach = new Vector4[Lighting.MAX_UNBAKED_ON_LIGHTMAPS];
+    private int _liveCount;
 
     // Current draw state, so unchanged state is not set again every draw.
     private int _cull = -2;
@@ -81,6 +85,9 @@ public sealed partial class RaylibGraphics
         if (_lit is not null) SetFrameUniforms(_lit, l);
         if (_unlit is not null) SetFrameUniforms(_unlit, l);
         if (_lightmapped is not null) SetFrameUniforms(_lightmapped, l);
+        if (_lightmappedLive is not null) SetFrameUniforms(_lightmappedLive, l);
+        PickUnbakedLights(l);
+        if (_lightmappedLive is not null) SetUnbakedLights(_lightmappedLive);
     }
 
     private void SetFrameUniforms(SceneShader s, in Lighting l)
@@ -111,26 +118,48 @@ public sealed partial class RaylibGraphics
             Raylib.SetShaderValueV(s.Shader, s.PointPos, _pointPos, ShaderUniformDataType.Vec4, Lighting.MAX_POINT_LIGHTS);
             Raylib.SetShaderValueV(s.Shader, s.PointColor, _pointColor, ShaderUniformDataType.Vec3, Lighting.MAX_POINT_LIGHTS);
         }
-        if (s.LiveCount >= 0) SetUnbakedLights(s, l);
         s.LastEmission = new Vector3(float.NaN);
     }
 
-    // The picked lights that the lightmaps do not hold, for the lightmapped shader.
-    private void SetUnbakedLights(SceneShader s, in Lighting l)
+    // The picked lights that the lightmaps do not hold, for the lightmapped surfaces they reach.
+    private void PickUnbakedLights(in Lighting l)
     {
         int count = 0;
         for (int i = 0; i < l.PointLightCount && count < Lighting.MAX_UNBAKED_ON_LIGHTMAPS; i++)
         {
             var p = l.PointLights[i];
-            if (p.InLightmaps) continue;
+            if (p.InLightmaps || p.Color.R + p.Color.G + p.Color.B <= 0f) continue;
             _livePos[count] = new Vector4(DeviceFrame.ToDevice(p.Position), 1f / (p.Range * p.Range));
             _liveColor[count] = ToVec3(p.Color);
+            _liveReach[count] = new Vector4(p.Position, p.Range);
             count++;
         }
-        Raylib.SetShaderValue(s.Shader, s.LiveCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        if (s.LivePos >= 0) Raylib.SetShaderValueV(s.Shader, s.LivePos, _livePos, ShaderUniformDataType.Vec4, count);
-        if (s.LiveColor >= 0) Raylib.SetShaderValueV(s.Shader, s.LiveColor, _liveColor, ShaderUniformDataType.Vec3, count);
+        _liveCount = count;
+    }
+
+    private void SetUnbakedLights(SceneShader s)
+    {
+        if (s.LiveCount >= 0) Raylib.SetShaderValue(s.Shader, s.LiveCount, _liveCount, ShaderUniformDataType.Int);
+        if (_liveCount == 0) return;
+        if (s.LivePos >= 0) Raylib.SetShaderValueV(s.Shader, s.LivePos, _livePos, ShaderUniformDataType.Vec4, _liveCount);
+        if (s.LiveColor >= 0) Raylib.SetShaderValueV(s.Shader, s.LiveColor, _liveColor, ShaderUniformDataType.Vec3, _liveCount);
+    }
+
+    /// <summary>Whether one of this frame's unbaked live lights reaches the box <paramref name="local"/> placed by <paramref name="m"/>.</summary>
+    private bool LiveLightReaches(in Bounds local, in Matrix4x4 m)
+    {
+        if (_liveCount == 0) return false;
+        var world = local.Transform(m);
+        var min = world.Min;
+        var max = world.Max;
+        for (int i = 0; i < _liveCount; i++)
+        {
+            var c = new Vector3(_liveReach[i].X, _liveReach[i].Y, _liveReach[i].Z);
+            float r = _liveReach[i].W;
+            var d = c - Vector3.Clamp(c, min, max);
+            if (d.LengthSquared() < r * r) return true;
+        }
+        return false;
     }
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld)
@@ -141,15 +170,28 @@ public sealed partial class RaylibGraphics
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, in LightmapDraw lightmap)
     {
-        if (!_inScene || mesh.IndexCount == 0 || _lit is null || _unlit is null || _lightmapped is null) return;
+        if (!_inScene || mesh.IndexCount == 0 || _lit is null || _unlit is null || _lightmapped is null || _lightmappedLive is null) return;
         if (!material.Shader.IsLit || mesh.Uv2 is null)
         {
             DrawMesh(mesh, material, localToWorld);
             return;
         }
+        var shader = LiveLightReaches(mesh.Bounds, localToWorld) ? _lightmappedLive : _lightmapped;
         var st = lightmap.ScaleOffset;
-        if (_lightmapped.LightmapST >= 0) Raylib.SetShaderValue(_lightmapped.Shader, _lightmapped.LightmapST, st, ShaderUniformDataType.Vec4);
+        if (shader.LightmapST >= 0) Raylib.SetShaderValue(shader.Shader, shader.LightmapST, st, ShaderUniformDataType.Vec4);
+        Draw(mesh, material, localToWorld, shader, lightmap.Color);
+    }
+
+    public void WarmUp(Mesh mesh, Material material, in Matrix4x4 localToWorld, in LightmapDraw lightmap)
+    {
+        if (!_inScene || mesh.IndexCount == 0 || _lightmapped is null || _lightmappedLive is null) return;
+        if (!material.Shader.IsLit || mesh.Uv2 is null)
+        {
+            DrawMesh(mesh, material, localToWorld);
+            return;
+        }
         Draw(mesh, material, localToWorld, _lightmapped, lightmap.Color);
+        Draw(mesh, material, localToWorld, _lightmappedLive, lightmap.Color);
     }
 
     private void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, SceneShader shader, Texture? lightmap)
@@ -248,11 +290,12 @@ public sealed partial class RaylibGraphics
         bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
         _lit = LoadSceneShader(Shaders.Vertex(true, es), Shaders.Fragment(es), "lit");
         _unlit = LoadSceneShader(Shaders.Vertex(false, es), Shaders.Fragment(es), "unlit");
-        _lightmapped = LoadSceneShader(Shaders.VertexLightmapped(es), Shaders.FragmentLightmapped(es), "lightmapped");
-        if (_lit is null || _unlit is null || _lightmapped is null)
+        _lightmapped = LoadSceneShader(Shaders.VertexLightmapped(es, false), Shaders.FragmentLightmapped(es, false), "lightmapped");
+        _lightmappedLive = LoadSceneShader(Shaders.VertexLightmapped(es, true), Shaders.FragmentLightmapped(es, true), "lightmapped live-light");
+        if (_lit is null || _unlit is null || _lightmapped is null || _lightmappedLive is null)
         {
             _shadersFailed = true;
-            _lit = _unlit = _lightmapped = null;
+            _lit = _unlit = _lightmapped = _lightmappedLive = null;
             EngineLog.Error("The scene shaders did not compile; the 3D scene will not be drawn (see the Raylib log above).");
             return;
         }
@@ -387,7 +430,8 @@ public sealed partial class RaylibGraphics
         if (_lit is not null) Raylib.UnloadShader(_lit.Shader);
         if (_unlit is not null) Raylib.UnloadShader(_unlit.Shader);
         if (_lightmapped is not null) Raylib.UnloadShader(_lightmapped.Shader);
-        _lit = _unlit = _lightmapped = null;
+        if (_lightmappedLive is not null) Raylib.UnloadShader(_lightmappedLive.Shader);
+        _lit = _unlit = _lightmapped = _lightmappedLive = null;
         if (_materialReady)
         {
             // The default material's only texture is Raylib's own; free just the map array.

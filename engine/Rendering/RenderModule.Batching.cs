@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Morvane.Engine.Rendering;
 
-// Joining small opaque draws per material. A software renderer pays far more per draw call than per vertex, so
+// Joining small opaque (and additive) draws per material. A software renderer pays far more per draw call than per vertex, so
 // the small meshes of a frame are transformed into world space and merged, one mesh per material and lightmap.
 // A group whose draws are the very same as last frame's (same meshes, same matrices) keeps last frame's merged
 // mesh: nothing is transformed or uploaded again. Draws that have stood still for a few frames form groups of
@@ -74,8 +74,10 @@ public sealed partial class RenderModule
 
     private static Mesh NewBatchMesh() => new("Dynamic batch", 1024, 1536) { Dynamic = true };
 
+    // Additive draws add up the same in any order, so they join too, changing meshes (particles) included: the flames
+    // of a room's torches are one draw instead of one each.
     private static bool Batchable(Mesh mesh, Material material, int lightmap)
-        => mesh.VertexCount <= BATCH_MAX_VERTICES && !mesh.Dynamic && !material.IsBlended && lightmap < 254;
+        => mesh.VertexCount <= BATCH_MAX_VERTICES && lightmap < 254 && (material.Additive || (!mesh.Dynamic && !material.IsBlended));
 
     private void QueueSmall(Mesh mesh, Material material, in Matrix4x4 world, int lightmap, Vector4 lightmapScaleOffset, bool still)
     {
@@ -120,6 +122,7 @@ public sealed partial class RenderModule
             for (int i = 0; i < _renderers.Count; i++) _renderers[i].Collect(_ctx);
         }
         finally { _ctx.CullNothing = false; }
+        GatherWarmUps();
         var needs = new Dictionary<long, (int draws, int vertices, int indices, bool lightmapped)>();
         for (int i = 0; i < _smallCount; i++)
         {
@@ -134,6 +137,17 @@ public sealed partial class RenderModule
             item.Material = null!;
         }
         _smallCount = 0;
+        // Particles joined with their kind count at their most, whether or not they have any yet.
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            if (_renderers[i] is not Effects.ParticleSystem ps) continue;
+            var material = ps.Material ?? Effects.ParticleSystem.DefaultMaterial;
+            int most = Math.Clamp(ps.MaxParticles, 0, Mesh.MAX_VERTICES / 4);
+            if (!material.Additive || most * 4 > BATCH_MAX_VERTICES) continue;
+            long key = GroupKey(material, -1, false);
+            var (d, v, n, l) = needs.GetValueOrDefault(key);
+            needs[key] = (d + 1, v + most * 4, n + most * 6, l);
+        }
         for (int i = 0; i < _count; i++)
         {
             _items[i].Mesh = null!;

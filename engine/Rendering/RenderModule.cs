@@ -330,6 +330,7 @@ public sealed partial class RenderModule : EngineModule
             stats.DrawCalls++;
             stats.Triangles += item.Mesh.TriangleCount;
         }
+        DrawWarmUps(g, camera);
         if (!camera.Overlay) DrawOverlays(g, camera); // gizmos and world panels belong to the scene, not the hands
         g.EndScene();
         // Drop references so destroyed meshes and materials can be collected.

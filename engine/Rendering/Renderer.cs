@@ -29,6 +29,9 @@ public abstract class Renderer : Component
     /// <summary>False keeps it off the module's list (a renderer merged into a static batch).</summary>
     internal virtual bool ShouldRegister => true;
 
+    /// <summary>The materials it may draw with, for the render module's warm-up of draw states.</summary>
+    internal virtual void WarmMaterials(List<Material> into) { }
+
     /// <summary>Hands what should be drawn this frame to <paramref name="ctx"/>.</summary>
     internal abstract void Collect(RenderContext ctx);
 }

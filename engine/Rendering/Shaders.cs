@@ -9,8 +9,8 @@ namespace Morvane.Engine.Rendering;
 /// so moving things pass through the lamplight the lightmaps hold for the level.
 /// Lightmapped surfaces use their own pair: the lightmap texel replaces the sun and ambient term
 /// (it already holds both, with shadows and ambient occlusion), and the vertex colours' corner
-/// shading is left out so occlusion is not counted twice. It costs one more texture read per pixel,
-/// and a little more per pixel only while a point light that is not in the lightmaps is near.
+/// shading is left out so occlusion is not counted twice. It costs one more texture read per pixel; only the draws
+/// that a point light not in the lightmaps reaches use the variant that adds those lights per pixel.
 /// </summary>
 internal static class Shaders
 {
@@ -94,6 +94,8 @@ void main()
 }
 ";
 
+    // LIVE is defined for the draws that a live light not held by the lightmaps reaches; the rest skip the per-pixel
+    // world position and normal (fewer varyings to interpolate on a software renderer) and the light loop.
     private const string VERTEX_LIGHTMAPPED = @"
 ATTR vec3 vertexPosition;
 ATTR vec2 vertexTexCoord;
@@ -104,19 +106,22 @@ uniform mat4 mvp;
 uniform vec3 fogParams;
 uniform mat4 matModel;
 uniform mat4 matNormal;
-uniform vec3 emission;
 uniform vec4 lightmapST;
 VARY_OUT vec2 fragTexCoord;
 VARY_OUT vec2 fragLightCoord;
-VARY_OUT vec4 fragLight;
+VARY_OUT float fragAlpha;
 VARY_OUT float fragFog;
+#ifdef LIVE
 VARY_OUT vec3 fragWorld;
 VARY_OUT vec3 fragNormal;
+#endif
 void main()
 {
-    fragLight = vec4(emission, vertexColor.a);
+    fragAlpha = vertexColor.a;
+#ifdef LIVE
     fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+#endif
     fragTexCoord = vertexTexCoord;
     fragLightCoord = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -130,22 +135,26 @@ void main()
     private const string FRAGMENT_LIGHTMAPPED = @"
 VARY_IN vec2 fragTexCoord;
 VARY_IN vec2 fragLightCoord;
-VARY_IN vec4 fragLight;
+VARY_IN float fragAlpha;
 VARY_IN float fragFog;
+#ifdef LIVE
 VARY_IN vec3 fragWorld;
 VARY_IN vec3 fragNormal;
+uniform vec4 livePos[LIVE_COUNT];
+uniform vec3 liveColor[LIVE_COUNT];
+uniform int liveCount;
+#endif
 uniform sampler2D texture0;
 uniform sampler2D texture1;
 uniform vec4 colDiffuse;
 uniform vec3 fogColor;
 uniform vec3 fogParams;
-uniform vec4 livePos[LIVE_COUNT];
-uniform vec3 liveColor[LIVE_COUNT];
-uniform int liveCount;
+uniform vec3 emission;
 void main()
 {
     vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
-    vec3 light = TEX(texture1, fragLightCoord).rgb * LIGHT_RANGE + fragLight.rgb;
+    vec3 light = TEX(texture1, fragLightCoord).rgb * LIGHT_RANGE + emission;
+#ifdef LIVE
     vec3 n = normalize(fragNormal);
     for (int i = 0; i < LIVE_COUNT; i++)
     {
@@ -155,8 +164,9 @@ void main()
         float facing = clamp(dot(n, normalize(d + vec3(0.0, 0.0001, 0.0))) * 0.7 + 0.3, 0.0, 1.0);
         light += liveColor[i] * (fall * fall * facing);
     }
+#endif
     float fog = clamp(fragFog, 0.0, 1.0) * fogParams.z;
-    OUT_COLOR = vec4(mix(c.rgb * light, fogColor, fog), c.a * fragLight.a);
+    OUT_COLOR = vec4(mix(c.rgb * light, fogColor, fog), c.a * fragAlpha);
 }
 ";
 
@@ -167,8 +177,8 @@ void main()
 
     public static string Vertex(bool lit, bool es) => (es ? HEADER_100_VS : HEADER_330_VS) + (lit ? VERTEX_LIT : VERTEX_UNLIT);
     public static string Fragment(bool es) => (es ? HEADER_100_FS : HEADER_330_FS) + FRAGMENT;
-    public static string VertexLightmapped(bool es) => (es ? HEADER_100_VS : HEADER_330_VS) + VERTEX_LIGHTMAPPED;
-    public static string FragmentLightmapped(bool es) => (es ? HEADER_100_FS : HEADER_330_FS)
+    public static string VertexLightmapped(bool es, bool live) => (es ? HEADER_100_VS : HEADER_330_VS) + (live ? "#define LIVE\n" : "") + VERTEX_LIGHTMAPPED;
+    public static string FragmentLightmapped(bool es, bool live) => (es ? HEADER_100_FS : HEADER_330_FS) + (live ? "#define LIVE\n" : "")
         + FRAGMENT_LIGHTMAPPED.Replace("LIGHT_RANGE", LightmapSettings.LIGHT_RANGE.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture))
             .Replace("LIVE_COUNT", Lighting.MAX_UNBAKED_ON_LIGHTMAPS.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

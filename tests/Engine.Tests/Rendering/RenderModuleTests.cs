@@ -216,4 +216,57 @@ public class RenderModuleTests
             marks.Add((g.Lighting.PointLights[i].Position.Z, g.Lighting.PointLights[i].InLightmaps));
         Assert.Equal(new[] { (2f, false), (3f, true), (6f, true), (9f, true) }, marks);
     }
+
+    [Fact]
+    public void After_preparing_a_scene_one_frame_draws_each_draw_state_once_inactive_objects_included_then_no_more()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var stone = new Material("stone");
+        var moss = new Material("moss"); // the same state as stone: not drawn twice
+        var ghost = new Material("ghost") { Transparent = true };
+        var glow = new Material("glow") { Unlit = true, Additive = true };
+        Put("stone", new Vector3(0, 0, 5), stone);
+        Put("moss", new Vector3(0, 0, -5), moss);
+        Put("ghost", new Vector3(0, 0, -5), ghost).SceneObject.SetActive(false);
+        Put("glow", new Vector3(0, 0, -5), glow).Enabled = false;
+
+        var module = RenderModule.Of(rt);
+        module.PrepareBatches();
+        rt.Render();
+        var warm = g.Draws.Where(d => d.mesh.Name == "Warm-up speck").Select(d => d.material).ToList();
+        Assert.Equal(4, warm.Count); // stone or moss, ghost, glow and the particles' default
+        Assert.Contains(ghost, warm);
+        Assert.Contains(glow, warm);
+        Assert.Single(warm, m => m == stone || m == moss);
+
+        rt.Render();
+        Assert.DoesNotContain(g.Draws, d => d.mesh.Name == "Warm-up speck");
+    }
+
+    [Theory]
+    [InlineData(true, 1)]   // additive light adds up the same in any order: one joined draw
+    [InlineData(false, 3)]  // alpha-blended ones keep their own draws, far to near
+    public void Particle_systems_join_into_one_draw_only_when_additive(bool additive, int draws)
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        var material = new Material("flame") { Unlit = true, Additive = additive, Transparent = !additive };
+        for (int i = 0; i < 3; i++)
+        {
+            var o = new SceneObject("flame " + i);
+            o.Transform.Position = new Vector3(i - 1f, 0f, 6f);
+            var ps = o.AddComponent<Morvane.Engine.Effects.ParticleSystem>();
+            ps.Material = material;
+            ps.MaxParticles = 10;
+            ps.StartSpeed = new Morvane.Engine.Effects.MinMax(0f, 0f);
+            ps.Emit(5);
+        }
+
+        rt.Render();
+
+        var flames = g.Draws.Where(d => d.material == material).ToList();
+        Assert.Equal(draws, flames.Count);
+        Assert.Equal(3 * 5 * 4, flames.Sum(d => d.mesh.VertexCount));
+    }
 }
