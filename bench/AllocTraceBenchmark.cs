@@ -35,6 +35,13 @@ public sealed class AllocTraceBenchmark : IBenchmark
         }
     }
 
+    private static string Describe(object who) => who switch
+    {
+        Component c => $"{c.GetType().Name} on '{c.SceneObject.Name}'",
+        Routine r => $"a routine of {r.Owner.GetType().Name}",
+        _ => who.GetType().Name
+    };
+
     public void Run(string[] args)
     {
         var gameArgs = new List<string>(args) { "--headless" };
@@ -73,6 +80,10 @@ public sealed class AllocTraceBenchmark : IBenchmark
         // Keyed without formatting, so the probe itself allocates nothing once a key is known.
         var byWho = new Dictionary<(Type type, string where), (long bytes, int calls)>();
         bool inPlay = false;
+        int frame = 0, playFrames = 0, allocatingFrames = 0;
+        // Each frame's callbacks, into an array made beforehand, so the worst frames can be named.
+        var calls = new (int frame, object who, long bytes)[4096];
+        int callCount = 0;
         Runtime.AllocationProbe = (who, bytes) =>
         {
             if (!inPlay) return;
@@ -84,8 +95,8 @@ public sealed class AllocTraceBenchmark : IBenchmark
             };
             var (b, n) = byWho.GetValueOrDefault(key);
             byWho[key] = (b + bytes, n + 1);
+            if (callCount < calls.Length) calls[callCount++] = (frame + 1, who, bytes);
         };
-        int frame = 0, playFrames = 0, allocatingFrames = 0;
         long last = GC.GetAllocatedBytesForCurrentThread(), playBytes = 0;
         var worst = new List<(int frame, long bytes)>();
         host.FrameEnded += _ =>
@@ -110,7 +121,13 @@ public sealed class AllocTraceBenchmark : IBenchmark
 
         worst.Sort((a, b) => b.bytes.CompareTo(a.bytes));
         Console.WriteLine($"{playFrames} frames of play, {allocatingFrames} of them allocated; {playBytes} bytes in all");
-        foreach (var (f, b) in worst.Take(15)) Console.WriteLine($"  frame {f}: {b} bytes");
+        foreach (var (f, b) in worst.Take(15))
+        {
+            var by = new List<string>();
+            for (int i = 0; i < callCount; i++)
+                if (calls[i].frame == f) by.Add($"{Describe(calls[i].who)} {calls[i].bytes}");
+            Console.WriteLine($"  frame {f}: {b} bytes ({string.Join(", ", by)})");
+        }
         Console.WriteLine("callbacks that allocated during play (bytes, calls):");
         foreach (var ((type, where), (b, n)) in byWho.OrderByDescending(p => p.Value.bytes).Take(25))
             Console.WriteLine($"  {b,10} {n,6}  {type.Name}{(where.Length > 0 ? $" on '{where}'" : "")}");

@@ -22,7 +22,8 @@ public sealed class LevelsBenchmark : IBenchmark
     private const int MAX_FRAMES = 5 * 60 * 60;
 
     private sealed record Result(double P50, double P95, double P99, double Max, double Alloc, double BuildMs, double LoadMs,
-        double RssMb, int Frames, double WallS, int Exit, double StartMs = 0, double LitMs = 0)
+        double RssMb, int Frames, double WallS, int Exit, double StartMs = 0, double LitMs = 0,
+        double AllocMedian = 0, int AllocFrames = 0, int PlayFrames = 0)
     {
         /// <summary>Game time over the wall time of the whole run, start-up included.</summary>
         public double Speed => Frames / 60.0 / WallS;
@@ -45,8 +46,10 @@ public sealed class LevelsBenchmark : IBenchmark
         }
         var work = Directory.CreateTempSubdirectory("morvane-levels").FullName;
         Console.WriteLine($"game: {string.Join(' ', game)}; {(window ? "windowed runs at 1280x720" + (BenchArgs.HasDisplay ? "" : " under xvfb-run") : "no windowed runs")}");
-        Console.WriteLine($"{"level",-13} {"script",-7} {"headless p50/p95/p99/max ms",-28} {"x real",8}  {"window p50/p95/p99/max ms",-28} {"B/frame h/w",-12} {"build",7} {"load",7} {"RSS",7}");
+        Console.WriteLine($"{"level",-13} {"script",-7} {"headless p50/p95/p99/max ms",-28} {"x real",8}  {"window p50/p95/p99/max ms",-28} {"steady B h/w",-13} {"alloc frames h/w",-19} {"B/frame h/w",-12} {"build",7} {"load",7} {"RSS",7}");
         Console.WriteLine("  (x real: game time over wall time of the whole headless run / of its play; build: the level manager's Create; load: the longest frame behind the cover, start-up included)");
+        Console.WriteLine("  (build, load and RSS from the windowed run; * from the headless one, whose levels are built without their light bake)");
+        Console.WriteLine("  (steady B: the median frame of play's bytes; alloc frames: frames of play that allocated at all, of all frames of play; B/frame: the mean over the last half of play)");
 
         var worst = new Dictionary<string, (double value, string level)>();
         void Worst(string what, double value, string level)
@@ -74,9 +77,11 @@ public sealed class LevelsBenchmark : IBenchmark
             var line = new StringBuilder();
             line.Append($"{stem,-13} {(finish is null ? "look" : "finish"),-7} ");
             line.Append($"{Frames(h),-28} {(h is null ? "" : $"{h.Speed:0}/{h.PlaySpeed:0}"),8}  {Frames(w),-28} ");
+            line.Append($"{(h is null ? "-" : h.AllocMedian.ToString("0"))}/{(w is null ? "-" : w.AllocMedian.ToString("0")),-11} ");
+            line.Append($"{(h is null ? "-" : $"{h.AllocFrames}/{h.PlayFrames}")} {(w is null ? "-" : $"{w.AllocFrames}/{w.PlayFrames}"),-9} ");
             line.Append($"{(h is null ? "-" : h.Alloc.ToString("0"))}/{(w is null ? "-" : w.Alloc.ToString("0")),-10} ");
             var main = w ?? h!;
-            line.Append($"{main.BuildMs,5:0} ms {main.LoadMs,4:0} ms {main.RssMb,4:0} MB");
+            line.Append($"{main.BuildMs,5:0}{(w is null ? "*" : " ")}ms {main.LoadMs,4:0} ms {main.RssMb,4:0} MB");
             if (h is { Exit: not 0 } || w is { Exit: not 0 }) line.Append($"  (exit {h?.Exit.ToString() ?? "-"}/{w?.Exit.ToString() ?? "-"})");
             Console.WriteLine(line);
 
@@ -84,6 +89,7 @@ public sealed class LevelsBenchmark : IBenchmark
             {
                 Worst("headless p99", h.P99, stem);
                 Worst("headless max", h.Max, stem);
+                Worst("headless steady B", h.AllocMedian, stem);
                 Worst("headless B/frame", h.Alloc, stem);
                 // The speed budget is for finishing scripts; a short look around is mostly start-up.
                 if (finish is not null) Worst("headless 1/speed", 1.0 / h.Speed, stem);
@@ -94,10 +100,11 @@ public sealed class LevelsBenchmark : IBenchmark
                 Worst("window p95", w.P95, stem);
                 Worst("window p99", w.P99, stem);
                 Worst("window max", w.Max, stem);
+                Worst("window steady B", w.AllocMedian, stem);
                 Worst("window B/frame", w.Alloc, stem);
                 Worst("RSS MB", w.RssMb, stem);
             }
-            Worst("build ms", main.BuildMs, stem);
+            if (w is not null) Worst("build ms", main.BuildMs, stem);
             Worst("load ms", main.LoadMs, stem);
         }
 
@@ -170,7 +177,7 @@ public sealed class LevelsBenchmark : IBenchmark
         return new Result(frame.GetProperty("p50").GetDouble(), frame.GetProperty("p95").GetDouble(), frame.GetProperty("p99").GetDouble(),
             frame.GetProperty("max").GetDouble(), root.GetProperty("allocBytesPerFrame").GetDouble(), build,
             Number(root, "loadMs"), Number(root, "peakResidentMB"), root.GetProperty("frames").GetInt32(), wall, p.ExitCode,
-            Number(root, "startMs"), lit);
+            Number(root, "startMs"), lit, Number(root, "allocMedianBytes"), (int)Number(root, "allocFrames"), (int)Number(root, "playFrames"));
     }
 
     private static double Number(JsonElement root, string name) => root.TryGetProperty(name, out var v) ? v.GetDouble() : 0;

@@ -63,6 +63,7 @@ public static class Program
             InputScript = script
         });
         host.Stats.IsLoading = new RunReport.CoverWatch().IsLoading;
+        LevelBuilder.SkipLightBake = options.Headless;
         GameBoot.StartEarlyWork();
         try
         {

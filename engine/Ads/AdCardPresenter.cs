@@ -19,6 +19,7 @@ public sealed class AdCardPresenter : IAdCardPresenter
     private bool _uiWasSending = true;
     private int _lastSecond = -1;
     private string _countdownText = "";
+    private static readonly string[] _seconds = ["", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>The close button in window pixels (top right), for scripts and tests.</summary>
     public static RectF CloseButtonRect(int width, int height)
@@ -59,6 +60,17 @@ public sealed class AdCardPresenter : IAdCardPresenter
         else ads.ClickCard();
     }
 
+    /// <summary>Glyph atlases for every size the card draws, built now rather than on its first frame.</summary>
+    public void Prepare(int width, int height)
+    {
+        float unit = MathF.Min(width, height) / 720f;
+        var close = CloseButtonRect(width, height);
+        UIFont.DefaultBold.AtlasFor(72f * unit);
+        UIFont.DefaultBold.AtlasFor(96f * unit);
+        UIFont.DefaultBold.AtlasFor(close.Height * 0.6f);
+        UIFont.Default.AtlasFor(30f * unit);
+    }
+
     public void Draw(IGraphics g, AdCard card)
     {
         float w = g.Width, h = g.Height;
@@ -83,7 +95,7 @@ public sealed class AdCardPresenter : IAdCardPresenter
         if (second != _lastSecond)
         {
             _lastSecond = second;
-            _countdownText = second > 0 ? second.ToString(CultureInfo.InvariantCulture) : "";
+            _countdownText = second <= 0 ? "" : second < _seconds.Length ? _seconds[second] : second.ToString(CultureInfo.InvariantCulture);
         }
         if (_countdownText.Length > 0)
         {

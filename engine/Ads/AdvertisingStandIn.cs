@@ -51,6 +51,7 @@ public sealed class AdvertisingStandIn : EngineModule
     public void Initialize(string applicationKey, AdType types, IAdsInitializationListener listener)
     {
         ApplicationKey = applicationKey;
+        Presenter ??= new AdCardPresenter();
         var errors = new List<string>();
         if (string.IsNullOrWhiteSpace(applicationKey)) errors.Add("The application key is empty.");
         _initialized = errors.Count == 0;
@@ -76,6 +77,12 @@ public sealed class AdvertisingStandIn : EngineModule
         {
             Thread.Sleep(_CACHE_DELAY_MS);
             bool ok = fill != AdFill.NoFill;
+            // The card's pictures are made here, off the frame, so showing it later does not stall or allocate.
+            if (ok)
+            {
+                try { Presenter?.Prepare(Runtime.Graphics.Width, Runtime.Graphics.Height); }
+                catch (Exception e) { EngineLog.Exception(e, "Advertisement card"); }
+            }
             lock (_gate)
             {
                 _caching[s] = false;
@@ -241,4 +248,7 @@ public interface IAdCardPresenter
 {
     void Update(AdvertisingStandIn ads);
     void Draw(IGraphics graphics, AdCard card);
+
+    /// <summary>Makes what drawing needs for a window of this size; called on the advertising worker thread.</summary>
+    void Prepare(int width, int height) { }
 }

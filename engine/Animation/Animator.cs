@@ -319,7 +319,25 @@ public sealed class Animator : Component
 
     // --- Binding ---------------------------------------------------------------
 
-    private TrackBinding[] BindingsFor(AnimationClip clip)
+    /// <summary>
+    /// Binds every clip's tracks and events at the start (a level's objects start behind the transition cover), so
+    /// the first play of a clip in the middle of play does not allocate. A clip that does not bind cleanly yet is
+    /// left to its first play, which warns about it.
+    /// </summary>
+    protected internal override void Start()
+    {
+        for (int i = 0; i < _clips.Count; i++)
+        {
+            var clip = _clips[i];
+            if (!_bindings.ContainsKey(clip)) BindingsFor(clip, quiet: true);
+            var events = clip.Events;
+            for (int k = 0; k < events.Count; k++) HandlersFor(events[k]);
+        }
+    }
+
+    private TrackBinding[] BindingsFor(AnimationClip clip) => BindingsFor(clip, quiet: false)!;
+
+    private TrackBinding[]? BindingsFor(AnimationClip clip, bool quiet)
     {
         if (_bindings.TryGetValue(clip, out var cached)) return cached;
         var list = new List<TrackBinding>(clip.Tracks.Count);
@@ -328,12 +346,14 @@ public sealed class Animator : Component
             var target = Resolve(track.Path);
             if (target is null)
             {
+                if (quiet) return null;
                 WarnOnce("path:" + clip.Name + "/" + track.Path, $"Animator on '{Name}': clip '{clip.Name}' animates '{track.Path}', which is not below it.");
                 continue;
             }
             var binding = track.Bind(target, out string? problem);
             if (binding is null)
             {
+                if (quiet) return null;
                 WarnOnce("bind:" + clip.Name + "/" + track.Path, $"Animator on '{Name}': clip '{clip.Name}' cannot drive '{track.Path}': it {problem}.");
                 continue;
             }

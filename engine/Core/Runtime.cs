@@ -149,14 +149,26 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public static Action<object, long>? AllocationProbe { get; set; }
 
-    internal static long ProbeStart() => AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+    /// <summary>
+    /// Diagnostics (the frame-trace bench): when set, told after every such callback how long it took, in
+    /// <see cref="Stopwatch"/> ticks. Ignored while <see cref="AllocationProbe"/> is set.
+    /// </summary>
+    public static Action<object, long>? TimeProbe { get; set; }
+
+    internal static long ProbeStart()
+    {
+        if (AllocationProbe is not null) return GC.GetAllocatedBytesForCurrentThread();
+        return TimeProbe is null ? 0 : Stopwatch.GetTimestamp();
+    }
 
     internal static void ProbeEnd(object who, long start)
     {
-        var probe = AllocationProbe;
-        if (probe is null) return;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-        if (bytes > 0) probe(who, bytes);
+        if (AllocationProbe is { } probe)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (bytes > 0) probe(who, bytes);
+        }
+        else TimeProbe?.Invoke(who, Stopwatch.GetTimestamp() - start);
     }
 
     // A switch rather than a delegate per call keeps the frame free of allocations.

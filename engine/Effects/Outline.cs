@@ -39,9 +39,17 @@ public sealed class Outline : Renderer
         _targets.Clear();
         var root = Target ?? SceneObject;
         if (root == null) return;
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            _targets.Add(r);
+        // Straight into the kept list: an outline is switched on each time the player aims at something.
+        root.CollectInChildren(_targets, includeInactive: true);
     }
+
+    /// <summary>
+    /// The rim's material is made with the outline (an outline waits switched off until the player aims at its
+    /// object, which is in the middle of play).
+    /// </summary>
+    protected internal override void Awake() => _material ??= NewMaterial();
+
+    private Material NewMaterial() => new("Outline", _color) { Unlit = true, Cull = CullMode.Front, Fog = true, RenderQueue = Material.QUEUE_OPAQUE + 10 };
 
     protected internal override void OnEnable()
     {
@@ -52,13 +60,13 @@ public sealed class Outline : Renderer
     protected internal override void OnCloned()
     {
         base.OnCloned();
-        _material = null;
+        _material = NewMaterial();
         _targets.Clear();
     }
 
     internal override void Collect(RenderContext ctx)
     {
-        var material = _material ??= new Material("Outline", _color) { Unlit = true, Cull = CullMode.Front, Fog = true, RenderQueue = Material.QUEUE_OPAQUE + 10 };
+        var material = _material ??= NewMaterial();
         bool first = true;
         for (int i = 0; i < _targets.Count; i++)
         {

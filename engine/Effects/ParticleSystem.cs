@@ -191,6 +191,17 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Awake() => _random = (uint)InstanceId * 2654435761u | 1u;
 
+    /// <summary>
+    /// The particles and their mesh are made at the start (a level's effects start behind the transition cover), not
+    /// when the system first comes into view in the middle of play.
+    /// </summary>
+    protected internal override void Start()
+    {
+        EnsureCapacity();
+        _mesh ??= NewMesh(_particles.Length);
+        if (Material is null) _ = DefaultMaterial;
+    }
+
     protected internal override void OnEnable()
     {
         base.OnEnable();
@@ -344,6 +355,13 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    private Mesh NewMesh(int particles)
+    {
+        var mesh = new Mesh($"{Name} particles") { Dynamic = true };
+        mesh.EnsureCapacity(particles * 4, particles * 6);
+        return mesh;
+    }
+
     private Vector3 RandomDirection()
     {
         float z = Next01() * 2f - 1f;
@@ -373,7 +391,8 @@ public sealed class ParticleSystem : Renderer
     {
         if (_count == 0 || !ctx.IsVisible(_bounds)) return;
         IsVisible = true;
-        var mesh = _mesh ??= new Mesh($"{Name} particles") { Dynamic = true };
+        // Made with room for every particle the system may hold: growing it as a burst fills up allocated in play.
+        var mesh = _mesh ??= NewMesh(_particles.Length);
         mesh.EnsureCapacity(_count * 4, _count * 6);
         var right = ctx.CameraRight;
         var up = ctx.CameraUp;

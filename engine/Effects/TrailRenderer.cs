@@ -59,6 +59,13 @@ public sealed class TrailRenderer : Renderer
         Clear();
     }
 
+    /// <summary>Its mesh (and the shared default material) are made at the start rather than on its first draw.</summary>
+    protected internal override void Start()
+    {
+        _mesh ??= NewMesh();
+        if (Material is null) _ = DefaultMaterial;
+    }
+
     protected internal override void OnCloned()
     {
         base.OnCloned();
@@ -91,6 +98,16 @@ public sealed class TrailRenderer : Renderer
         RefreshBounds(p);
     }
 
+    // With room for the points its lifetime holds at 60 frames a second: grown a step at a time, a flying arrow's
+    // trail allocated in several frames of its flight.
+    private Mesh NewMesh()
+    {
+        var mesh = new Mesh($"{Name} trail") { Dynamic = true };
+        int points = Math.Clamp((int)MathF.Ceiling(Time * 60f) + 2, 2, MAX_POINTS) + 1;
+        mesh.EnsureCapacity(points * 2, (points - 1) * 6);
+        return mesh;
+    }
+
     private Vector3 Last => _points[(_first + _count - 1) % MAX_POINTS];
 
     private void RefreshBounds(Vector3 head)
@@ -115,7 +132,7 @@ public sealed class TrailRenderer : Renderer
         int n = _count + 1;
         if (_count == 0 || !ctx.IsVisible(_bounds)) return;
         IsVisible = true;
-        var mesh = _mesh ??= new Mesh($"{Name} trail") { Dynamic = true };
+        var mesh = _mesh ??= NewMesh();
         mesh.EnsureCapacity(n * 2, (n - 1) * 6);
         float now = Engine.Time.TimeSinceStart;
         var head = Transform.Position;

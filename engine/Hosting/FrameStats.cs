@@ -16,6 +16,9 @@ public sealed class FrameStats
     private long _frameStartTicks;
     private long _frameStartAlloc;
     private long _playAlloc;
+    // Play frames by the bytes they allocated: [0] none, [k] from 2^(k-1) up to 2^k.
+    private readonly int[] _allocBuckets = new int[48];
+    private int _allocatingFrames;
     private int _loadFrames;
     private float _loadMaxMs;
 
@@ -59,8 +62,11 @@ public sealed class FrameStats
         }
         if (PlayFrames == 0) FirstPlayFrameMs = SinceProcessStart();
         _frameMs.Add(ms);
-        _playAlloc += GC.GetAllocatedBytesForCurrentThread() - _frameStartAlloc;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartAlloc;
+        _playAlloc += bytes;
         _allocAtFrameEnd.Add(_playAlloc);
+        if (bytes > 0) _allocatingFrames++;
+        _allocBuckets[bytes <= 0 ? 0 : Math.Min(_allocBuckets.Length - 1, 64 - long.LeadingZeroCount(bytes))]++;
     }
 
     private static double SinceProcessStart()
@@ -92,9 +98,30 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Play frames that allocated anything at all: in steady play none do, so these are the events.</summary>
+    public int AllocatingPlayFrames => _allocatingFrames;
+
+    /// <summary>
+    /// The bytes the median play frame allocated, rounded down to a power of two: what steady play costs, without the
+    /// events (a level's first frames, a pickup, a window opening) that make up the mean.
+    /// </summary>
+    public long MedianAllocBytes
+    {
+        get
+        {
+            int n = PlayFrames, seen = 0;
+            for (int k = 0; k < _allocBuckets.Length; k++)
+            {
+                seen += _allocBuckets[k];
+                if (seen * 2 > n) return k == 0 ? 0 : 1L << (k - 1);
+            }
+            return 0;
+        }
+    }
+
     public string Summary()
         => $"frames {Frames} ({PlayFrames} play, {LoadFrames} behind the cover, longest of those {LoadMaxMs:F2} ms); " +
            $"play frame ms p50 {Percentile(50):F2}, p95 {Percentile(95):F2}, p99 {Percentile(99):F2}, max {Max:F2}; " +
-           $"allocated {AllocBytesPerFrame:F0} B/frame (last half); GC gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; " +
+           $"allocated {AllocBytesPerFrame:F0} B/frame (last half), median frame {MedianAllocBytes} B, {AllocatingPlayFrames} play frames allocated; GC gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; " +
            $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB, working set {Environment.WorkingSet / (1024 * 1024)} MB";
 }

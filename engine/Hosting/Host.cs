@@ -63,6 +63,9 @@ public sealed class HeadlessHost : Host
         {
             Stats.BeginFrame();
             runtime.Tick(FRAME_TIME);
+            // Nobody sees the scene here: gathering and batching it for a null device only slowed the simulation.
+            // The interface still draws (its layout answers scripted clicks).
+            if (runtime.FindModule<Morvane.Engine.Rendering.RenderModule>() is { } scene) scene.DrawScene = false;
             runtime.Render();
             Stats.EndFrame();
             frame++;

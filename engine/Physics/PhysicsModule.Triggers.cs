@@ -112,6 +112,7 @@ public sealed partial class PhysicsModule
         {
             var comp = comps[i];
             if (!comp.IsActiveAndEnabled) continue;
+            long probe = Runtime.ProbeStart();
             try
             {
                 switch (phase)
@@ -122,6 +123,7 @@ public sealed partial class PhysicsModule
                 }
             }
             catch (Exception ex) { Runtime.Report(ex, comp); }
+            Runtime.ProbeEnd(comp, probe);
         }
     }
 }

@@ -523,8 +523,10 @@ public sealed partial class PhysicsModule : EngineModule
         {
             var comp = comps[i];
             if (!comp.IsActiveAndEnabled) continue;
+            long probe = Runtime.ProbeStart();
             try { comp.OnCollisionEnter(collision); }
             catch (Exception ex) { Runtime.Report(ex, comp); }
+            Runtime.ProbeEnd(comp, probe);
         }
     }
 

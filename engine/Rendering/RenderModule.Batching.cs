@@ -168,6 +168,10 @@ public sealed partial class RenderModule
             Reserve(group.Meshes[0], Math.Min(v, Mesh.MAX_VERTICES), n, lightmapped);
             group.Ensure(draws);
         }
+        // Half of these (the still or the moving one of each) may never be drawn and go idle together, a quarter of
+        // a minute in: dropping them must not grow the lists that take them.
+        _idleGroups.EnsureCapacity(_groups.Count);
+        _spareGroups.EnsureCapacity(_groups.Count + _spareGroups.Count);
     }
 
     /// <summary>Material, lightmap and stillness: one merged group each.</summary>

@@ -47,6 +47,9 @@ public static class RunReport
             w.WriteNumber("loadMs", Math.Round(stats.LoadMaxMs, 3));
             w.WriteNumber("startMs", Math.Round(stats.FirstPlayFrameMs, 1));
             w.WriteNumber("allocBytesPerFrame", Math.Round(stats.AllocBytesPerFrame, 1));
+            w.WriteNumber("allocMedianBytes", stats.MedianAllocBytes);
+            w.WriteNumber("allocFrames", stats.AllocatingPlayFrames);
+            w.WriteNumber("playFrames", stats.PlayFrames);
             w.WriteNumber("peakResidentMB", Math.Round(PeakResidentBytes() / (1024.0 * 1024.0), 1));
             w.WriteEndObject();
         }

@@ -31,11 +31,13 @@ public sealed class AsyncTests : IDisposable
         Task.FromCanceled(new CancellationToken(true)).RunAsync();
         Task.CompletedTask.RunAsync();
 
-        // The worker's failure is handed over from its own thread; give it a moment to arrive.
-        for (int i = 0; i < 500 && rt.ExceptionCount < 3; i++)
+        // The worker's failure is handed over from its own thread; give it time to arrive, by the clock, since a
+        // busy machine may not even have started the worker after hundreds of quick frames.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (rt.ExceptionCount < 3 && DateTime.UtcNow < deadline)
         {
             rt.Tick(1f / 60f);
-            if (worker.IsCompleted) Thread.Sleep(1);
+            Thread.Sleep(1);
         }
         for (int i = 0; i < 3; i++) rt.Tick(1f / 60f);
 

@@ -106,7 +106,7 @@ public static class LevelBuilder
         }
         context.Finish(component);
         DebugBuilders.AfterBuild(context);
-        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({(bakeMs < 0 ? "light bake on workers" : $"light bake {bakeMs:F0} ms")}).");
+        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({(bakeMs == -2 ? "no light bake: headless" : bakeMs < 0 ? "light bake on workers" : $"light bake {bakeMs:F0} ms")}).");
         return root;
     }
 
@@ -154,11 +154,18 @@ public static class LevelBuilder
     /// </summary>
     public static bool BakeInBackground { get; set; }
 
+    /// <summary>
+    /// Set for a headless run of the game (no window: nobody sees the light): levels are built without a light bake,
+    /// which was a tenth of a finishing script's wall time. Tests that build levels in a headless runtime still bake.
+    /// </summary>
+    public static bool SkipLightBake { get; set; }
+
     private static double Bake(LevelData level, SceneObject root, SceneObject world, Level component)
     {
         var (sunDirection, sun, ambient) = Morvane.Game.Level.Lighting(level.Look);
         // Four texels per metre keeps the blocky look and the largest level inside its build budget.
         var settings = new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
+        if (SkipLightBake) return -2;
         if (BakeInBackground)
         {
             LevelLightBake.Start(component, root, world, settings);

@@ -111,3 +111,41 @@ public class ParticleTests
         Assert.True(ps.IsPlaying);
     }
 }
+
+/// <summary>An effect that has run out of view allocates nothing the first time it comes into view.</summary>
+public class EffectFirstDrawTests
+{
+    [Theory]
+    [InlineData("particles")]
+    [InlineData("trail")]
+    public void Coming_into_view_allocates_nothing(string effect)
+    {
+        using var rt = new Runtime();
+        var cam = new SceneObject("Camera").AddComponent<Morvane.Engine.Rendering.Camera>();
+        var o = new SceneObject("Effect");
+        o.Transform.Position = new Vector3(0f, 0f, -10f);
+        if (effect == "particles")
+        {
+            var ps = new ParticleSystem { PlayOnAwake = true, RateOverTime = 60f, StartLifetime = 5f, MaxParticles = 200 };
+            o.AddComponent(ps);
+        }
+        else o.AddComponent<TrailRenderer>().Time = 1f;
+
+        // Looking away (+Z) while the effect fills up behind the camera.
+        for (int i = 0; i < 120; i++)
+        {
+            o.Transform.Position = new Vector3(MathF.Sin(i * 0.1f), 0f, -10f);
+            rt.Tick(1f / 60f);
+            rt.Render();
+        }
+
+        cam.Transform.Rotation = MathX.Euler(0f, 180f, 0f);
+        rt.Tick(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Render();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(Morvane.Engine.Rendering.RenderModule.Of(rt).LastFrame.DrawCalls > 0, "the effect was not drawn once in view");
+        Assert.Equal(0, allocated);
+    }
+}
