@@ -62,7 +62,7 @@ public sealed class TimerEvent : Component
         int n = _handlers.Count;
         if (n == 0) return;
         if (_ticking.Length < n) _ticking = new Action<float>?[Math.Max(n, _ticking.Length * 2)];
-        _handlers.CopyTo(_ticking);
+        _handlers.CopyTo(_ticking!);
         for (int i = 0; i < n; i++)
         {
             var handler = _ticking[i]!;
