@@ -13,17 +13,19 @@ namespace Morvane.Game.Tests.Reliability;
 public class SoakTests
 {
     [Fact]
-    public void Twenty_minutes_of_seeded_monkey_play_end_with_no_exception_error_or_stuck_state()
+    public void Forty_minutes_of_seeded_monkey_play_end_with_no_exception_error_or_stuck_state()
     {
         var work = GameProcess.TempDir("soak");
-        var r = Soak.Run(GameProcess.GameDll, minutes: 20, seed: 11, work, seededProgress: true);
+        // Long enough that the monkey reaches several levels however the workers' timing falls (at 20 minutes it
+        // sometimes stayed in levels 1 and 2); headless, this is about 15 s of wall time.
+        var r = Soak.Run(GameProcess.GameDll, minutes: 40, seed: 11, work, seededProgress: true);
 
         Assert.True(r.ExitCode == 0 && r.Exceptions == 0 && r.Errors == 0 && r.Stuck == 0,
             $"exit {r.ExitCode}, {r.Exceptions} exception(s), {r.Errors} error(s), {r.Stuck} stuck:\n{string.Join("\n", r.ErrorLines)}");
         // It played through the menus into several levels, and told how memory went every minute.
         Assert.True(r.Levels.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length >= 3, "levels played: " + r.Levels);
         Assert.Contains("MainScreenView", r.Windows);
-        Assert.Equal(20, r.Memory.Count);
+        Assert.Equal(40, r.Memory.Count);
     }
 
     [Fact]
