@@ -44,37 +44,10 @@ public sealed class AllocTraceBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        var gameArgs = new List<string>(args) { "--headless" };
-        if (!gameArgs.Contains("--save-dir"))
-        {
-            gameArgs.Add("--save-dir");
-            gameArgs.Add(Directory.CreateTempSubdirectory("morvane-alloc").FullName);
-        }
-        if (!gameArgs.Contains("--frames") && !gameArgs.Contains("--input"))
-        {
-            gameArgs.Add("--frames");
-            gameArgs.Add("3000");
-        }
-        var options = GameOptions.Parse(gameArgs);
-        if (options.Error is not null)
-        {
-            Console.WriteLine(options.Error);
-            return;
-        }
-        EngineLog.ConsoleLevel = LogSeverity.Warning;
-        EngineLog.ResetCounters();
-        InputScript? script = null;
-        if (options.InputScript is not null)
-        {
-            GameBoot.RegisterScriptSteps();
-            script = InputScript.Load(options.InputScript);
-        }
+        if (!InProcessGame.Prepare(args, "morvane-alloc", out var options, out var script)) return;
         using var sampler = new AllocationSampler();
-        var rt = new Runtime(new RuntimeOptions { Headless = true, RandomSeed = options.Seed ?? 1, Width = options.Width, Height = options.Height });
-        var host = Host.Create(new HostOptions { Headless = true, Frames = options.Frames, InputScript = script });
         var cover = new RunReport.CoverWatch();
-        host.Open(rt);
-        GameBoot.Start(rt, options);
+        var (rt, host) = InProcessGame.Start(options, script);
 
         // Who allocated during play: every callback the frame runs reports its bytes.
         // Keyed without formatting, so the probe itself allocates nothing once a key is known.

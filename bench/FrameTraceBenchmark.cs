@@ -32,36 +32,9 @@ public sealed class FrameTraceBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        var gameArgs = new List<string>(args) { "--headless" };
-        if (!gameArgs.Contains("--save-dir"))
-        {
-            gameArgs.Add("--save-dir");
-            gameArgs.Add(Directory.CreateTempSubdirectory("morvane-time").FullName);
-        }
-        if (!gameArgs.Contains("--frames") && !gameArgs.Contains("--input"))
-        {
-            gameArgs.Add("--frames");
-            gameArgs.Add("3000");
-        }
-        var options = GameOptions.Parse(gameArgs);
-        if (options.Error is not null)
-        {
-            Console.WriteLine(options.Error);
-            return;
-        }
-        EngineLog.ConsoleLevel = LogSeverity.Warning;
-        EngineLog.ResetCounters();
-        InputScript? script = null;
-        if (options.InputScript is not null)
-        {
-            GameBoot.RegisterScriptSteps();
-            script = InputScript.Load(options.InputScript);
-        }
-        var rt = new Runtime(new RuntimeOptions { Headless = true, RandomSeed = options.Seed ?? 1, Width = options.Width, Height = options.Height });
-        var host = Host.Create(new HostOptions { Headless = true, Frames = options.Frames, InputScript = script });
+        if (!InProcessGame.Prepare(args, "morvane-time", out var options, out var script)) return;
         var cover = new RunReport.CoverWatch();
-        host.Open(rt);
-        GameBoot.Start(rt, options);
+        var (rt, host) = InProcessGame.Start(options, script);
 
         // This frame's callbacks, into arrays made beforehand; copied out only for slow frames.
         var who = new object[65536];
