@@ -16,12 +16,7 @@ public sealed class CampaignTests
         JsonElement progress = default;
         foreach (var (option, index, script) in runs)
         {
-            var report = Path.Combine(save, $"report{option}-{index}.json");
-            var (exit, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--headless", option, index.ToString(),
-                "--input", FinishLevelTests.Script(script), "--report", report, "--save-dir", save);
-            Assert.True(exit == 0, $"{script}: {stderr}");
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            Assert.True(doc.RootElement.GetProperty("errors").GetInt32() == 0, $"{script}: errors logged");
+            using var doc = FinishLevelTests.Finish(option, index, script, save, Path.Combine(save, $"report{option}-{index}.json"));
             progress = doc.RootElement.GetProperty("progress").Clone();
             // Each story level adds its three coins; the challenges add none.
             int coins = option == "--level" ? Math.Min(index, 10) * 3 : 30;

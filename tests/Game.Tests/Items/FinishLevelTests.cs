@@ -27,14 +27,8 @@ public sealed class FinishLevelTests
         string menuState, string window, int coins, int unlocked)
     {
         var save = GameProcess.TempDir($"finish-level-{index:00}");
-        var report = Path.Combine(save, "report.json");
-        var (exit, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--level", index.ToString(),
-            "--input", Script(script), "--report", report, "--save-dir", save);
-        Assert.True(exit == 0, stderr);
-
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        using var doc = Finish("--level", index, script, save, Path.Combine(save, "report.json"));
         var root = doc.RootElement;
-        Assert.Equal(0, root.GetProperty("errors").GetInt32());
         var level = root.GetProperty("level");
         Assert.Equal(next, level.GetProperty("index").GetInt32());
         Assert.Equal(menuState, level.GetProperty("menuState").GetString());
@@ -62,14 +56,8 @@ public sealed class FinishLevelTests
     public void A_challenge_script_takes_the_key_and_leaves_through_the_door(int index, string script, int next)
     {
         var save = GameProcess.TempDir($"finish-challenge-{index:00}");
-        var report = Path.Combine(save, "report.json");
-        var (exit, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--challenge", index.ToString(),
-            "--input", Script(script), "--report", report, "--save-dir", save);
-        Assert.True(exit == 0, stderr);
-
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        using var doc = Finish("--challenge", index, script, save, Path.Combine(save, "report.json"));
         var root = doc.RootElement;
-        Assert.Equal(0, root.GetProperty("errors").GetInt32());
         var level = root.GetProperty("level");
         if (next > 0)
         {
@@ -89,6 +77,17 @@ public sealed class FinishLevelTests
         Assert.Equal(index + 1, progress.GetProperty("unlockedChallenge").GetInt32());
         Assert.Equal(1, progress.GetProperty("unlockedLevel").GetInt32());
         Assert.Equal(0, progress.GetProperty("coins").GetInt32());
+    }
+
+    /// <summary>Runs a finishing script headless on a save folder; its report, once the run has exited 0 with no error logged.</summary>
+    internal static JsonDocument Finish(string option, int index, string script, string save, string report)
+    {
+        var (exit, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--headless", option, index.ToString(),
+            "--input", Script(script), "--report", report, "--save-dir", save);
+        Assert.True(exit == 0, $"{script}: {stderr}");
+        var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("errors").GetInt32() == 0, $"{script}: errors logged");
+        return doc;
     }
 
     internal static string Script(string name)
