@@ -57,7 +57,7 @@ public static class GameBoot
         }
         SetUpLayers();
         rt.Scenes.SetBuildList(
-            new SceneDefinition("Startup", scene => BuildStartupScene(scene, options)),
+            new SceneDefinition("Startup", _ => BuildStartupScene()),
             new SceneDefinition("Game", scene => BuildGameScene(scene, options)));
         rt.Scenes.LoadSceneImmediate((int)SceneIndex.StartupScene);
     }
@@ -123,11 +123,10 @@ public static class GameBoot
         return root;
     }
 
-    private static void BuildStartupScene(Scene scene, GameOptions options)
+    private static void BuildStartupScene()
     {
         var app = new SceneObject("ApplicationManager");
         app.AddComponent<ApplicationManager>();
-        StartupPrebuild.Add(options);
     }
 
     private static void BuildGameScene(Scene scene, GameOptions options) => GameScene.Build(scene, options);
