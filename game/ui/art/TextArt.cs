@@ -44,10 +44,15 @@ internal static class TextArt
     {
         font ??= UIFont.DefaultBold;
         int pad = (int)MathF.Ceiling(style.Outline + style.Shadow) + 2;
+        int ox = style.Plate ? PLATE_PAD_X : 0, oy = style.Plate ? PLATE_PAD_Y : 0;
+        if (ArtDrawing.SizesOnly)
+        {
+            var (mw, mh) = TextPainter.Measure(text, font, style.FontSize, pad, style.LineSpacing);
+            return TextureOps.Empty(mw + 2 * ox, mh + 2 * oy, name);
+        }
         var mask = TextPainter.Draw(text, font, style.FontSize, pad, style.LineSpacing);
         var outline = style.Outline > 0f ? mask.Dilated(style.Outline) : mask;
         int shadow = (int)MathF.Round(style.Shadow);
-        int ox = style.Plate ? PLATE_PAD_X : 0, oy = style.Plate ? PLATE_PAD_Y : 0;
         int w = mask.Width + 2 * ox, h = mask.Height + 2 * oy;
         var t = TextureOps.Empty(w, h, name);
         if (style.Plate) TextureOps.NineSlice(_plate.Value, PLATE_BORDER, t);
