@@ -111,6 +111,8 @@ public sealed partial class RenderModule
     /// </summary>
     public void PrepareBatches()
     {
+        // Nothing of the scene will be drawn (a headless host): no groups to make.
+        if (!DrawScene) return;
         var camera = CameraOverride is { IsActiveAndEnabled: true } ov ? ov : MainCamera;
         if (camera is null) return;
         _ctx.Camera = camera;

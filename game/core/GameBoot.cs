@@ -14,12 +14,13 @@ public static class GameBoot
 {
     /// <summary>
     /// The work that needs no window and no scene, started on worker threads as early as possible (before the window
-    /// opens): the interface atlases and the synthesized sounds.
+    /// opens): the interface atlases, the synthesized sounds and the physics world.
     /// </summary>
     public static void StartEarlyWork()
     {
         ArtPrewarm.Start();
         GameSounds.Prewarm();
+        Morvane.Engine.Physics.PhysicsModule.PrepareWorld();
     }
 
     public static void Start(Runtime rt, GameOptions options)
