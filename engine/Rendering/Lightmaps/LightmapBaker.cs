@@ -144,14 +144,7 @@ public static class LightmapBaker
     /// Bakes every enabled static <see cref="MeshRenderer"/> under <paramref name="root"/> (not merged away, lit,
     /// with triangles), with the baked lights under it; the same renderers cast the shadows.
     /// </summary>
-    public static LightmapBakeResult Bake(SceneObject root, LightBakeSettings? settings = null)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        var renderers = root.GetComponentsInChildren<MeshRenderer>()
-            .Where(r => r.IsStatic && !r.IsBatched && r.Enabled).ToList();
-        var lights = root.GetComponentsInChildren<Light>().Where(l => l.Enabled && l.IsBakedLight).ToList();
-        return Bake(renderers, settings, lights);
-    }
+    public static LightmapBakeResult Bake(SceneObject root, LightBakeSettings? settings = null) => Prepare(root, settings).Bake();
 
     /// <summary>
     /// Bakes <paramref name="renderers"/>; <paramref name="occluders"/> (default: the same renderers) cast shadows.
@@ -159,16 +152,36 @@ public static class LightmapBaker
     /// </summary>
     public static LightmapBakeResult Bake(IReadOnlyList<MeshRenderer> renderers, LightBakeSettings? settings = null,
         IReadOnlyList<Light>? lights = null, IReadOnlyList<MeshRenderer>? occluders = null)
+        => Prepare(renderers, settings, lights, occluders).Bake();
+
+    /// <summary>What <see cref="Bake(SceneObject, LightBakeSettings?)"/> would read, gathered (and hashed) but not yet baked.</summary>
+    public static LightmapBakeInput Prepare(SceneObject root, LightBakeSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.IsStatic && !r.IsBatched && r.Enabled).ToList();
+        var lights = root.GetComponentsInChildren<Light>().Where(l => l.Enabled && l.IsBakedLight).ToList();
+        return Prepare(renderers, settings, lights);
+    }
+
+    /// <summary>What <see cref="Bake(IReadOnlyList{MeshRenderer}, LightBakeSettings?, IReadOnlyList{Light}?, IReadOnlyList{MeshRenderer}?)"/> would read.</summary>
+    public static LightmapBakeInput Prepare(IReadOnlyList<MeshRenderer> renderers, LightBakeSettings? settings = null,
+        IReadOnlyList<Light>? lights = null, IReadOnlyList<MeshRenderer>? occluders = null)
     {
         ArgumentNullException.ThrowIfNull(renderers);
         var s = settings ?? (Runtime.HasCurrent ? LightBakeSettings.FromScene() : new LightBakeSettings());
         s.Validate();
-        var clock = Stopwatch.StartNew();
-
         var baked = renderers.Where(Bakeable).Distinct().ToList();
-        var scene = BuildScene(occluders ?? baked);
+        var shadow = (occluders ?? baked).Where(r => r is not null && !r.IsDestroyed && r.Mesh is { IndexCount: > 0 } && IsOpaque(r)).Distinct().ToList();
         var bakedLights = (lights ?? Array.Empty<Light>()).Where(l => l is not null && !l.IsDestroyed).Distinct().ToArray();
+        return new LightmapBakeInput(s, baked, shadow, bakedLights);
+    }
 
+    /// <summary>Lays out the renderers' lightmap rectangles (writing their meshes' <see cref="Mesh.Uv2"/>) and places them in lightmaps.</summary>
+    internal static (LightmapLayout[] regions, (int atlas, int x, int y)[] placed, List<int> sizes) Lay(LightmapBakeInput input)
+    {
+        var s = input.Settings;
+        var baked = input.Renderers;
         // Each mesh is laid out once; renderers sharing it get rectangles of the same shape.
         var layouts = new Dictionary<Mesh, LightmapLayout>();
         var regions = new LightmapLayout[baked.Count];
@@ -179,15 +192,23 @@ public static class LightmapBaker
                 layouts[mesh] = layout = LightmapLayout.Build(mesh, baked[i].Transform.LocalToWorld, s.TexelsPerUnit, s.MaxAtlasSize);
             regions[i] = layout;
         }
-
         var placed = PackAtlases(regions, s.MinAtlasSize, s.MaxAtlasSize, out var atlasSizes);
+        return (regions, placed, atlasSizes);
+    }
+
+    internal static LightmapBakeResult Trace(LightmapBakeInput input)
+    {
+        var clock = Stopwatch.StartNew();
+        var s = input.Settings;
+        var baked = input.Renderers;
+        var scene = BuildScene(input.Occluders);
+        var bakedLights = input.Lights;
+        var (regions, placed, atlasSizes) = Lay(input);
         var textures = new Texture[atlasSizes.Count];
-        var lightmaps = new LightmapData[atlasSizes.Count];
         for (int a = 0; a < textures.Length; a++)
         {
-            textures[a] = new Texture(atlasSizes[a], atlasSizes[a], $"Lightmap {a}") { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = false };
+            textures[a] = NewLightmap(atlasSizes[a], a);
             textures[a].Fill(new Color32(0, 0, 0, 255));
-            lightmaps[a] = new LightmapData { Color = textures[a] };
         }
 
         // One job per texel row of a chart: big floor charts would otherwise leave threads idle.
@@ -215,7 +236,19 @@ public static class LightmapBaker
             var (atlas, x, y) = placed[ri];
             FillBorder(regions[ri].Charts[ci], textures[atlas], x, y);
         }
+        return Finish(input, regions, placed, atlasSizes, textures, clock);
+    }
 
+    /// <summary>A new lightmap texture of the bake's kind (filtered, clamped, pixels dropped once on the device).</summary>
+    internal static Texture NewLightmap(int size, int index)
+        => new(size, size, $"Lightmap {index}") { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = false };
+
+    internal static LightmapBakeResult Finish(LightmapBakeInput input, LightmapLayout[] regions, (int atlas, int x, int y)[] placed,
+        List<int> atlasSizes, Texture[] textures, Stopwatch clock)
+    {
+        var baked = input.Renderers;
+        var lightmaps = new LightmapData[textures.Length];
+        for (int a = 0; a < textures.Length; a++) lightmaps[a] = new LightmapData { Color = textures[a] };
         var result = new BakedRenderer[baked.Count];
         int texels = 0;
         for (int i = 0; i < baked.Count; i++)
@@ -227,12 +260,12 @@ public static class LightmapBaker
             texels += l.Width * l.Height;
         }
         foreach (var t in textures) t.MarkChanged();
-        foreach (var light in bakedLights)
+        foreach (var light in input.Lights)
             light.Baking = new LightBakingOutput { IsBaked = true, BakeType = light.BakeType, MixedMode = light.MixedMode };
-        return new LightmapBakeResult(lightmaps, result, bakedLights, texels, clock.Elapsed.TotalMilliseconds);
+        return new LightmapBakeResult(lightmaps, result, input.Lights, texels, clock.Elapsed.TotalMilliseconds);
     }
 
-    private static bool Bakeable(MeshRenderer? r)
+    internal static bool Bakeable(MeshRenderer? r)
     {
         if (r is null || r.IsDestroyed || r.Mesh is not { IndexCount: > 0 } mesh || mesh.Dynamic) return false;
         for (int i = 0; i < r.MaterialCount; i++)
@@ -240,17 +273,20 @@ public static class LightmapBaker
         return false;
     }
 
+    // See-through surfaces (water, glass) let the light through.
+    internal static bool IsOpaque(MeshRenderer r)
+    {
+        for (int i = 0; i < r.MaterialCount; i++)
+            if (r.GetSharedMaterial(i) is { IsBlended: false }) return true;
+        return false;
+    }
+
     private static BakeRayScene BuildScene(IReadOnlyList<MeshRenderer> occluders)
     {
         var corners = new List<Vector3>();
-        foreach (var r in occluders.Distinct())
+        foreach (var r in occluders)
         {
-            if (r is null || r.IsDestroyed || r.Mesh is not { IndexCount: > 0 } mesh) continue;
-            // See-through surfaces (water, glass) let the light through.
-            bool opaque = false;
-            for (int i = 0; i < r.MaterialCount; i++)
-                if (r.GetSharedMaterial(i) is { IsBlended: false }) opaque = true;
-            if (!opaque) continue;
+            var mesh = r.Mesh!;
             var m = r.Transform.LocalToWorld;
             for (int k = 0; k + 2 < mesh.IndexCount; k += 3)
                 for (int j = 0; j < 3; j++)

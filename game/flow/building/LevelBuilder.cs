@@ -60,6 +60,8 @@ public static class LevelBuilder
     public static SceneObject Build(LevelData level)
     {
         var clock = Stopwatch.StartNew();
+        // The shipped lightmaps are read and unpacked on a worker while the geometry is made.
+        var shippedLight = SkipLightBake ? null : LevelLightmaps.Read(level);
         var root = SceneObject.CreateTemplate(LevelCatalog.Stem(level.Kind, level.Index));
         var component = root.AddComponent<Level>();
         component.Look = level.Look;
@@ -82,7 +84,7 @@ public static class LevelBuilder
             catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
         }
         context.StaticParent = null;
-        double bakeMs = Bake(level, root, world, component);
+        string light = Bake(level, root, world, component, shippedLight);
 
         foreach (var placed in level.Objects)
         {
@@ -106,7 +108,7 @@ public static class LevelBuilder
         }
         context.Finish(component);
         DebugBuilders.AfterBuild(context);
-        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({(bakeMs == -2 ? "no light bake: headless" : bakeMs < 0 ? "light bake on workers" : $"light bake {bakeMs:F0} ms")}).");
+        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({light}).");
         return root;
     }
 
@@ -147,7 +149,6 @@ public static class LevelBuilder
         StaticBatcher.Merge(props);
     }
 
-    /// <summary>Sun, soft shadows and ambient occlusion baked into lightmaps that travel with the template.</summary>
     /// <summary>
     /// Set by the level flow around a build behind the transition cover: the light bake then runs on workers while the
     /// rest is built, and the flow applies it when it is done (see <see cref="LevelLightBake"/>).
@@ -160,20 +161,28 @@ public static class LevelBuilder
     /// </summary>
     public static bool SkipLightBake { get; set; }
 
-    private static double Bake(LevelData level, SceneObject root, SceneObject world, Level component)
+    /// <summary>Sun, soft shadows and ambient occlusion in lightmaps that travel with the template: the shipped ones when they match.</summary>
+    private static string Bake(LevelData level, SceneObject root, SceneObject world, Level component, Task<StoredLightmaps?>? shipped)
     {
+        if (SkipLightBake || shipped is null) return "no light bake: headless";
         var (sunDirection, sun, ambient) = Morvane.Game.Level.Lighting(level.Look);
         // Four texels per metre keeps the blocky look and the largest level inside its build budget.
         var settings = new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
-        if (SkipLightBake) return -2;
-        if (BakeInBackground)
+        var input = LightmapBaker.Prepare(world, settings);
+        if (LevelLightmaps.Take(level, shipped, input) is { } stored)
         {
-            LevelLightBake.Start(component, root, world, settings);
-            return -1;
+            TemplateLightmapData.Record(root, stored);
+            return $"shipped lightmaps, {stored.Milliseconds:F1} ms";
         }
-        var bake = LightmapBaker.Bake(world, settings);
+        if (BakeInBackground && LevelLightmaps.Baked is null)
+        {
+            LevelLightBake.Start(component, root, input);
+            return "light bake on workers";
+        }
+        var bake = input.Bake();
+        LevelLightmaps.Baked?.Invoke(level, input, bake);
         TemplateLightmapData.Record(root, bake);
-        return bake.Milliseconds;
+        return $"light bake {bake.Milliseconds:F0} ms";
     }
 
     private static NavBox[] BuildColliders(LevelGeometry geometry, SceneObject world)
