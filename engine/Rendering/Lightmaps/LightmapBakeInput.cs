@@ -23,12 +23,22 @@ public sealed class LightmapBakeInput
         Renderers = renderers;
         Occluders = occluders;
         Lights = lights;
+        // Read here, on the caller's thread: the rest of the bake may run on a worker and never touches a transform.
+        Frames = new Matrix4x4[renderers.Count];
+        for (int i = 0; i < Frames.Length; i++) Frames[i] = renderers[i].Transform.LocalToWorld;
+        OccluderFrames = new Matrix4x4[occluders.Count];
+        for (int i = 0; i < OccluderFrames.Length; i++) OccluderFrames[i] = occluders[i].Transform.LocalToWorld;
+        LightPoses = new (Vector3, Vector3)[lights.Length];
+        for (int i = 0; i < lights.Length; i++) LightPoses[i] = (lights[i].Transform.Position, lights[i].Transform.Forward);
     }
 
     public LightBakeSettings Settings { get; }
     internal List<MeshRenderer> Renderers { get; }
     internal List<MeshRenderer> Occluders { get; }
     internal Light[] Lights { get; }
+    internal Matrix4x4[] Frames { get; }
+    internal Matrix4x4[] OccluderFrames { get; }
+    internal (Vector3 position, Vector3 forward)[] LightPoses { get; }
 
     /// <summary>Lays out, traces and lights every texel.</summary>
     public LightmapBakeResult Bake() => LightmapBaker.Trace(this);
@@ -98,37 +108,37 @@ public sealed class LightmapBakeInput
         for (int i = 0; i < Renderers.Count; i++)
         {
             index[Renderers[i]] = i;
-            Geometry(h, Renderers[i]);
+            Geometry(h, Renderers[i], Frames[i]);
         }
         h.Int(Occluders.Count);
-        foreach (var r in Occluders)
+        for (int i = 0; i < Occluders.Count; i++)
         {
             // Most shadow casters are baked renderers too: their geometry is in already.
-            if (index.TryGetValue(r, out int at)) h.Int(at);
+            if (index.TryGetValue(Occluders[i], out int at)) h.Int(at);
             else
             {
                 h.Int(-1);
-                Geometry(h, r);
+                Geometry(h, Occluders[i], OccluderFrames[i]);
             }
         }
         h.Int(Lights.Length);
-        foreach (var l in Lights)
+        for (int i = 0; i < Lights.Length; i++)
         {
+            var l = Lights[i];
             h.Int((int)l.Type);
             h.Int((int)l.BakeType);
             h.Color(l.Color);
             h.Float(l.Intensity);
             h.Float(l.Range);
-            h.Vec(l.Transform.Position);
-            h.Vec(l.Transform.Forward);
+            h.Vec(LightPoses[i].position);
+            h.Vec(LightPoses[i].forward);
         }
         return h.Finish();
     }
 
-    private static void Geometry(HashWriter h, MeshRenderer r)
+    private static void Geometry(HashWriter h, MeshRenderer r, in Matrix4x4 m)
     {
         var mesh = r.Mesh!;
-        var m = r.Transform.LocalToWorld;
         h.Int(mesh.IndexCount);
         int vertices = 0;
         for (int k = 0; k < mesh.IndexCount; k++)

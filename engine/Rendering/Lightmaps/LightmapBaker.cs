@@ -189,7 +189,7 @@ public static class LightmapBaker
         {
             var mesh = baked[i].Mesh!;
             if (!layouts.TryGetValue(mesh, out var layout))
-                layouts[mesh] = layout = LightmapLayout.Build(mesh, baked[i].Transform.LocalToWorld, s.TexelsPerUnit, s.MaxAtlasSize);
+                layouts[mesh] = layout = LightmapLayout.Build(mesh, input.Frames[i], s.TexelsPerUnit, s.MaxAtlasSize);
             regions[i] = layout;
         }
         var placed = PackAtlases(regions, s.MinAtlasSize, s.MaxAtlasSize, out var atlasSizes);
@@ -201,7 +201,7 @@ public static class LightmapBaker
         var clock = Stopwatch.StartNew();
         var s = input.Settings;
         var baked = input.Renderers;
-        var scene = BuildScene(input.Occluders);
+        var scene = BuildScene(input.Occluders, input.OccluderFrames);
         var bakedLights = input.Lights;
         var (regions, placed, atlasSizes) = Lay(input);
         var textures = new Texture[atlasSizes.Count];
@@ -221,8 +221,8 @@ public static class LightmapBaker
                 charts.Add((i, c));
             }
 
-        var frames = baked.Select(r => r.Transform.LocalToWorld).ToArray();
-        var ctx = new TexelContext(s, scene, bakedLights);
+        var frames = input.Frames;
+        var ctx = new TexelContext(s, scene, bakedLights, input.LightPoses);
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = s.MaxThreads > 0 ? s.MaxThreads : -1 };
         Parallel.For(0, rows.Count, parallel, k =>
         {
@@ -281,13 +281,13 @@ public static class LightmapBaker
         return false;
     }
 
-    private static BakeRayScene BuildScene(IReadOnlyList<MeshRenderer> occluders)
+    private static BakeRayScene BuildScene(IReadOnlyList<MeshRenderer> occluders, Matrix4x4[] frames)
     {
         var corners = new List<Vector3>();
-        foreach (var r in occluders)
+        for (int i = 0; i < occluders.Count; i++)
         {
-            var mesh = r.Mesh!;
-            var m = r.Transform.LocalToWorld;
+            var mesh = occluders[i].Mesh!;
+            var m = frames[i];
             for (int k = 0; k + 2 < mesh.IndexCount; k += 3)
                 for (int j = 0; j < 3; j++)
                     corners.Add(Vector3.Transform(mesh.Positions[mesh.Indices[k + j]], m));
@@ -304,8 +304,10 @@ public static class LightmapBaker
         var placed = new (int, int, int)[regions.Length];
         sizes = new List<int>();
         if (regions.Length == 0) return placed;
-        var order = Enumerable.Range(0, regions.Length)
-            .OrderByDescending(i => regions[i].Height).ThenByDescending(i => regions[i].Width).ThenBy(i => i).ToArray();
+        var order = new int[regions.Length];
+        var keys = new long[regions.Length];
+        for (int i = 0; i < regions.Length; i++) keys[i] = TallestFirst(regions[i].Height, regions[i].Width, i);
+        SortedOrder(keys, order);
 
         int start = 0;
         while (start < order.Length)
@@ -335,6 +337,23 @@ public static class LightmapBaker
             start = end;
         }
         return placed;
+    }
+
+    /// <summary>
+    /// A sort key putting taller rectangles first, then wider ones, then the earlier: a plain number, so the sort is
+    /// the runtime's precompiled one rather than a query compiled on first use (cold level builds).
+    /// </summary>
+    internal static long TallestFirst(int height, int width, int index)
+    {
+        const long MAX = (1L << 21) - 1;
+        return ((MAX - Math.Min(height, MAX)) << 42) | ((MAX - Math.Min(width, MAX)) << 21) | (index & MAX);
+    }
+
+    /// <summary>The indexes in <paramref name="keys"/> order (the index is the key's low bits).</summary>
+    internal static void SortedOrder(long[] keys, int[] order)
+    {
+        Array.Sort(keys);
+        for (int i = 0; i < keys.Length; i++) order[i] = (int)(keys[i] & ((1L << 21) - 1));
     }
 
     /// <summary>Rows of rectangles, left to right, top to bottom.</summary>
@@ -375,7 +394,7 @@ public static class LightmapBaker
         public readonly Vector3[] SunDirections;
         public readonly (Vector3 dir, Vector3 color, bool point, Vector3 pos, float range)[] LightData;
 
-        public TexelContext(LightBakeSettings s, BakeRayScene scene, Light[] lights)
+        public TexelContext(LightBakeSettings s, BakeRayScene scene, Light[] lights, (Vector3 position, Vector3 forward)[] poses)
         {
             Settings = s;
             Scene = scene;
@@ -395,12 +414,14 @@ public static class LightmapBaker
                 float r = MathF.Sqrt(Frac(0.3f + k * 0.618034f)) * s.SunSoftness, phi = k * GOLDEN_ANGLE;
                 SunDirections[k] = n == 1 ? ToSun : Vector3.Normalize(ToSun + su * (r * MathF.Cos(phi)) + sv * (r * MathF.Sin(phi)));
             }
-            LightData = lights.Select(l =>
+            LightData = new (Vector3, Vector3, bool, Vector3, float)[lights.Length];
+            for (int i = 0; i < lights.Length; i++)
             {
+                var l = lights[i];
                 var c = l.Color;
                 var color = new Vector3(c.R, c.G, c.B) * l.Intensity;
-                return (-l.Transform.Forward, color, l.Type == LightType.Point, l.Transform.Position, MathF.Max(1e-3f, l.Range));
-            }).ToArray();
+                LightData[i] = (-poses[i].forward, color, l.Type == LightType.Point, poses[i].position, MathF.Max(1e-3f, l.Range));
+            }
         }
     }
 

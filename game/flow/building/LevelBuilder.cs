@@ -60,6 +60,8 @@ public static class LevelBuilder
     public static SceneObject Build(LevelData level)
     {
         var clock = Stopwatch.StartNew();
+        var laps = new System.Text.StringBuilder();
+        long mark = Stopwatch.GetTimestamp();
         // The shipped lightmaps are read and unpacked on a worker while the geometry is made.
         var shippedLight = SkipLightBake ? null : LevelLightmaps.Read(level);
         var root = SceneObject.CreateTemplate(LevelCatalog.Stem(level.Kind, level.Index));
@@ -67,11 +69,14 @@ public static class LevelBuilder
         component.Look = level.Look;
 
         var geometry = LevelGeometry.Build(level);
+        Lap(laps, ref mark, "geometry");
         var world = new SceneObject("Geometry", root.Transform) { Layer = (int)Layers.Surface };
         BuildMeshes(level, geometry, world);
+        Lap(laps, ref mark, "meshes");
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
         if (boxes.Length > 0) component._navigationBake = Task.Run(() => NavSurface.Bake(boxes));
+        Lap(laps, ref mark, "colliders");
 
         var items = new SceneObject("Items", root.Transform);
         component._items = items;
@@ -84,7 +89,11 @@ public static class LevelBuilder
             catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
         }
         context.StaticParent = null;
-        string light = Bake(level, root, world, component, shippedLight);
+        Lap(laps, ref mark, "lamps");
+        // The shipped lightmaps are matched and laid out on a worker while the other objects are built.
+        var input = shippedLight is null ? null : LightmapBaker.Prepare(world, BakeSettings(level));
+        var shippedBake = input is null ? null : LevelLightmaps.Match(shippedLight!, input);
+        Lap(laps, ref mark, "prepare");
 
         foreach (var placed in level.Objects)
         {
@@ -108,8 +117,20 @@ public static class LevelBuilder
         }
         context.Finish(component);
         DebugBuilders.AfterBuild(context);
-        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({light}).");
+        Lap(laps, ref mark, "objects");
+        string light = Light(level, root, component, input, shippedBake);
+        Lap(laps, ref mark, "light");
+        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({light};{laps}).");
         return root;
+    }
+
+    // A step of the build: in the report's phases when built inside a level manager's Create, and in the log line.
+    private static void Lap(System.Text.StringBuilder laps, ref long mark, string step)
+    {
+        long now = Stopwatch.GetTimestamp();
+        laps.Append(' ').Append(step).Append(' ').Append(Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds.ToString("F1"));
+        mark = now;
+        LevelBuildTimes.Mark("template." + step);
     }
 
     private static void BuildMeshes(LevelData level, LevelGeometry geometry, SceneObject world)
@@ -161,19 +182,25 @@ public static class LevelBuilder
     /// </summary>
     public static bool SkipLightBake { get; set; }
 
-    /// <summary>Sun, soft shadows and ambient occlusion in lightmaps that travel with the template: the shipped ones when they match.</summary>
-    private static string Bake(LevelData level, SceneObject root, SceneObject world, Level component, Task<StoredLightmaps?>? shipped)
+    private static LightBakeSettings BakeSettings(LevelData level)
     {
-        if (SkipLightBake || shipped is null) return "no light bake: headless";
         var (sunDirection, sun, ambient) = Morvane.Game.Level.Lighting(level.Look);
         // Four texels per metre keeps the blocky look and the largest level inside its build budget.
-        var settings = new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
-        var input = LightmapBaker.Prepare(world, settings);
-        if (LevelLightmaps.Take(level, shipped, input) is { } stored)
+        return new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
+    }
+
+    /// <summary>Sun, soft shadows and ambient occlusion in lightmaps that travel with the template: the shipped ones when they match.</summary>
+    private static string Light(LevelData level, SceneObject root, Level component, LightmapBakeInput? input,
+        Task<(LightmapBakeResult? bake, string? problem)>? shipped)
+    {
+        if (input is null || shipped is null) return "no light bake: headless";
+        var (stored, problem) = shipped.GetAwaiter().GetResult();
+        if (stored is not null)
         {
             TemplateLightmapData.Record(root, stored);
-            return $"shipped lightmaps, {stored.Milliseconds:F1} ms";
+            return $"shipped lightmaps, {stored.Milliseconds:F1} ms on a worker";
         }
+        if (problem is not null) LevelLightmaps.Warn(level, problem);
         if (BakeInBackground && LevelLightmaps.Baked is null)
         {
             LevelLightBake.Start(component, root, input);

@@ -30,33 +30,26 @@ public static class LevelLightmaps
     public static string PathOf(LevelData level) => Path.Combine(Directory, FileName(level));
 
     /// <summary>
-    /// The level's lightmaps from its shipped file, or null (logged, unless the bake command asked for bakes) when
-    /// they must be baked now.
+    /// Starts making the level's light from its shipped file on a worker, once <paramref name="read"/> has it: the bake
+    /// when the file matches <paramref name="input"/>, else why not. Nothing is logged there; see <see cref="Warn"/>.
     /// </summary>
-    public static LightmapBakeResult? Take(LevelData level, Task<StoredLightmaps?> read, LightmapBakeInput input)
-    {
-        if (ForceBake) return null;
-        string? problem;
-        StoredLightmaps? stored = null;
-        try
+    public static Task<(LightmapBakeResult? bake, string? problem)> Match(Task<StoredLightmaps?> read, LightmapBakeInput input)
+        => read.ContinueWith(t =>
         {
-            stored = read.GetAwaiter().GetResult();
-            problem = stored is null ? "is missing" : null;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot be read ({e.Message})";
-        }
-        LightmapBakeResult? bake = null;
-        if (stored is not null)
-        {
-            bake = input.Load(stored, out var stale);
-            if (bake is null) problem = $"is stale ({stale})";
-        }
-        if (bake is null)
-            EngineLog.Warning($"[LevelBuilder] Lightmap assets/lightmaps/{FileName(level)} {problem}; the level's light is baked at run time. '{COMMAND}' writes it again.");
-        return bake;
-    }
+            if (ForceBake) return ((LightmapBakeResult?)null, (string?)null);
+            if (t.IsFaulted)
+            {
+                var e = t.Exception!.GetBaseException();
+                return (null, $"cannot be read ({e.Message})");
+            }
+            if (t.Result is not { } stored) return (null, "is missing");
+            var bake = input.Load(stored, out var stale);
+            return (bake, bake is null ? $"is stale ({stale})" : null);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    /// <summary>The one line saying that a level's shipped lightmap could not be used, and why.</summary>
+    public static void Warn(LevelData level, string problem)
+        => EngineLog.Warning($"[LevelBuilder] Lightmap assets/lightmaps/{FileName(level)} {problem}; the level's light is baked at run time. '{COMMAND}' writes it again.");
 
     /// <summary>Reads <paramref name="level"/>'s shipped file on a worker: null when there is none; a damaged one faults the task.</summary>
     public static Task<StoredLightmaps?> Read(LevelData level)
