@@ -149,12 +149,10 @@ public sealed class StoredLightmaps
         }
         // Reading on to the end makes the stream check its checksum.
         Span<byte> extra = stackalloc byte[1];
-        try
-        {
-            if (z.Read(extra) != 0) throw new InvalidDataException("texels run on past the last lightmap");
-        }
-        catch (InvalidDataException) { throw; }
-        catch (Exception e) when (e is IOException) { throw new InvalidDataException($"its texels are damaged ({e.Message})"); }
+        int more;
+        try { more = z.Read(extra); }
+        catch (Exception e) when (e is InvalidDataException or IOException) { throw new InvalidDataException($"its texels are damaged ({e.Message})"); }
+        if (more != 0) throw new InvalidDataException("its texels run on past the last lightmap");
         return new StoredLightmaps(hash, rects, textures);
     }
 
