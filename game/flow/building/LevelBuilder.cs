@@ -95,13 +95,17 @@ public static class LevelBuilder
         var shippedBake = input is null ? null : LevelLightmaps.Match(shippedLight!, input);
         Lap(laps, ref mark, "prepare");
 
+        var byType = new Dictionary<string, double>(StringComparer.Ordinal);
         foreach (var placed in level.Objects)
         {
             if (_beforeBake.ContainsKey(placed.Type)) continue;
             if (_builders.TryGetValue(placed.Type, out var build))
             {
+                long started = Stopwatch.GetTimestamp();
                 try { build(placed, context); }
                 catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
+                byType.TryGetValue(placed.Type, out double spent);
+                byType[placed.Type] = spent + Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             }
             else
             {
@@ -118,10 +122,21 @@ public static class LevelBuilder
         context.Finish(component);
         DebugBuilders.AfterBuild(context);
         Lap(laps, ref mark, "objects");
+        Slowest(laps, byType);
         string light = Light(level, root, component, input, shippedBake);
         Lap(laps, ref mark, "light");
         EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({light};{laps}).");
         return root;
+    }
+
+    // The object types that took longest to build, for the log line.
+    private static void Slowest(System.Text.StringBuilder laps, Dictionary<string, double> byType)
+    {
+        var list = new List<KeyValuePair<string, double>>(byType);
+        list.Sort((a, b) => b.Value.CompareTo(a.Value));
+        laps.Append(" [");
+        for (int i = 0; i < list.Count && i < 4; i++) laps.Append(i > 0 ? ", " : "").Append(list[i].Key).Append(' ').Append(list[i].Value.ToString("F1"));
+        laps.Append(']');
     }
 
     // A step of the build: in the report's phases when built inside a level manager's Create, and in the log line.
