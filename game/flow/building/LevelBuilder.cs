@@ -60,6 +60,9 @@ public static class LevelBuilder
     public static SceneObject Build(LevelData level)
     {
         var clock = Stopwatch.StartNew();
+        // Code compiled on first use shows as a slow cold build: the log line says how much of it was that.
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var laps = new System.Text.StringBuilder();
         long mark = Stopwatch.GetTimestamp();
         // The shipped lightmaps are read and unpacked on a worker while the geometry is made.
@@ -125,17 +128,28 @@ public static class LevelBuilder
         Slowest(laps, byType);
         string light = Light(level, root, component, input, shippedBake);
         Lap(laps, ref mark, "light");
-        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({light};{laps}).");
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
+        jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
+        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({light};{laps}; {jitMethods} methods compiled in {jit.TotalMilliseconds:F1} ms).");
         return root;
     }
 
-    // The object types that took longest to build, for the log line.
+    // The object types that took longest to build, for the log line (picked by hand: a generic sort would be
+    // compiled on first use, in the cold build it reports on).
     private static void Slowest(System.Text.StringBuilder laps, Dictionary<string, double> byType)
     {
-        var list = new List<KeyValuePair<string, double>>(byType);
-        list.Sort((a, b) => b.Value.CompareTo(a.Value));
         laps.Append(" [");
-        for (int i = 0; i < list.Count && i < 4; i++) laps.Append(i > 0 ? ", " : "").Append(list[i].Key).Append(' ').Append(list[i].Value.ToString("F1"));
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        for (int n = 0; n < 4; n++)
+        {
+            string? best = null;
+            double bestMs = -1;
+            foreach (var (type, ms) in byType)
+                if (ms > bestMs && !shown.Contains(type)) (best, bestMs) = (type, ms);
+            if (best is null) break;
+            shown.Add(best);
+            laps.Append(n > 0 ? ", " : "").Append(best).Append(' ').Append(bestMs.ToString("F1"));
+        }
         laps.Append(']');
     }
 
