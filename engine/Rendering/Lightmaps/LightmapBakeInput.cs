@@ -28,8 +28,13 @@ public sealed class LightmapBakeInput
         for (int i = 0; i < Frames.Length; i++) Frames[i] = renderers[i].Transform.LocalToWorld;
         OccluderFrames = new Matrix4x4[occluders.Count];
         for (int i = 0; i < OccluderFrames.Length; i++) OccluderFrames[i] = occluders[i].Transform.LocalToWorld;
-        LightPoses = new (Vector3, Vector3)[lights.Length];
-        for (int i = 0; i < lights.Length; i++) LightPoses[i] = (lights[i].Transform.Position, lights[i].Transform.Forward);
+        LightPositions = new Vector3[lights.Length];
+        LightForwards = new Vector3[lights.Length];
+        for (int i = 0; i < lights.Length; i++)
+        {
+            LightPositions[i] = lights[i].Transform.Position;
+            LightForwards[i] = lights[i].Transform.Forward;
+        }
     }
 
     public LightBakeSettings Settings { get; }
@@ -38,7 +43,8 @@ public sealed class LightmapBakeInput
     internal Light[] Lights { get; }
     internal Matrix4x4[] Frames { get; }
     internal Matrix4x4[] OccluderFrames { get; }
-    internal (Vector3 position, Vector3 forward)[] LightPoses { get; }
+    internal Vector3[] LightPositions { get; }
+    internal Vector3[] LightForwards { get; }
 
     /// <summary>Lays out, traces and lights every texel.</summary>
     public LightmapBakeResult Bake() => LightmapBaker.Trace(this);
@@ -130,8 +136,8 @@ public sealed class LightmapBakeInput
             h.Color(l.Color);
             h.Float(l.Intensity);
             h.Float(l.Range);
-            h.Vec(LightPoses[i].position);
-            h.Vec(LightPoses[i].forward);
+            h.Vec(LightPositions[i]);
+            h.Vec(LightForwards[i]);
         }
         return h.Finish();
     }

@@ -222,7 +222,7 @@ public static class LightmapBaker
             }
 
         var frames = input.Frames;
-        var ctx = new TexelContext(s, scene, bakedLights, input.LightPoses);
+        var ctx = new TexelContext(s, scene, bakedLights, input.LightPositions, input.LightForwards);
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = s.MaxThreads > 0 ? s.MaxThreads : -1 };
         Parallel.For(0, rows.Count, parallel, k =>
         {
@@ -394,7 +394,7 @@ public static class LightmapBaker
         public readonly Vector3[] SunDirections;
         public readonly (Vector3 dir, Vector3 color, bool point, Vector3 pos, float range)[] LightData;
 
-        public TexelContext(LightBakeSettings s, BakeRayScene scene, Light[] lights, (Vector3 position, Vector3 forward)[] poses)
+        public TexelContext(LightBakeSettings s, BakeRayScene scene, Light[] lights, Vector3[] positions, Vector3[] forwards)
         {
             Settings = s;
             Scene = scene;
@@ -420,7 +420,7 @@ public static class LightmapBaker
                 var l = lights[i];
                 var c = l.Color;
                 var color = new Vector3(c.R, c.G, c.B) * l.Intensity;
-                LightData[i] = (-poses[i].forward, color, l.Type == LightType.Point, poses[i].position, MathF.Max(1e-3f, l.Range));
+                LightData[i] = (-forwards[i], color, l.Type == LightType.Point, positions[i], MathF.Max(1e-3f, l.Range));
             }
         }
     }
