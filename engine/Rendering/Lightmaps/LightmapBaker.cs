@@ -182,16 +182,38 @@ public static class LightmapBaker
     {
         var s = input.Settings;
         var baked = input.Renderers;
-        // Each mesh is laid out once; renderers sharing it get rectangles of the same shape.
-        var layouts = new Dictionary<Mesh, LightmapLayout>();
-        var regions = new LightmapLayout[baked.Count];
+        // Each mesh is laid out once, by the first renderer showing it; renderers sharing it get rectangles of the
+        // same shape. Meshes are laid out side by side (each writes only its own lightmap coordinates).
+        var first = new Dictionary<Mesh, int>();
+        var owners = new List<int>();
+        var owner = new int[baked.Count];
         for (int i = 0; i < baked.Count; i++)
         {
             var mesh = baked[i].Mesh!;
-            if (!layouts.TryGetValue(mesh, out var layout))
-                layouts[mesh] = layout = LightmapLayout.Build(mesh, input.Frames[i], s.TexelsPerUnit, s.MaxAtlasSize);
-            regions[i] = layout;
+            if (!first.TryGetValue(mesh, out int at))
+            {
+                first[mesh] = at = owners.Count;
+                owners.Add(i);
+            }
+            owner[i] = at;
         }
+        var layouts = new LightmapLayout[owners.Count];
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = s.MaxThreads > 0 ? s.MaxThreads : -1 };
+        try
+        {
+            Parallel.For(0, owners.Count, parallel, k =>
+            {
+                int i = owners[k];
+                layouts[k] = LightmapLayout.Build(baked[i].Mesh!, input.Frames[i], s.TexelsPerUnit, s.MaxAtlasSize);
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        {
+            // A mesh too large for any lightmap says so itself, as when laid out one by one.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+        var regions = new LightmapLayout[baked.Count];
+        for (int i = 0; i < baked.Count; i++) regions[i] = layouts[owner[i]];
         var placed = PackAtlases(regions, s.MinAtlasSize, s.MaxAtlasSize, out var atlasSizes);
         return (regions, placed, atlasSizes);
     }
