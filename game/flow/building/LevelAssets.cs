@@ -136,6 +136,7 @@ public sealed class LevelAssets : Component, IAssets
     {
         if (_collectIn == 0 || --_collectIn > 0) return;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Morvane.Engine.Platform.NativeHeap.Trim();
     }
 
     protected override void Update()
