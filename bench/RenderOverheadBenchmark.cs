@@ -61,7 +61,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         var module = RenderModule.Of(rt);
         var camera = FlightCamera(module);
         var path = CameraPath.For(kind, index, camera.FieldOfView);
-        var bare = BareScene.Capture(module, graphics);
+        var bare = BareScene.Capture(module, graphics, camera.CullingMask);
         var sky = camera.BackgroundColor;
         // Diagnostics: how much of the difference the lightmaps make.
         if (args.Contains("--no-lightmaps")) module.Lighting.BakedLight = false;
@@ -189,7 +189,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         return best;
     }
 
-    /// <summary>The level's renderers as they stand, merged per material into Raylib meshes in the device's frame.</summary>
+    /// <summary>The level's renderers the camera's layers show, as they stand, merged per material into Raylib meshes in the device's frame.</summary>
     private sealed class BareScene : IDisposable
     {
         private readonly List<(RlMesh mesh, Texture2D texture, Raylib_cs.Color color, bool blended, bool additive, bool cull)> _parts = new();
@@ -198,7 +198,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         public int Meshes => _parts.Count;
         public int Triangles { get; private set; }
 
-        public static BareScene Capture(RenderModule module, RaylibGraphics graphics)
+        public static BareScene Capture(RenderModule module, RaylibGraphics graphics, int cullingMask)
         {
             var scene = new BareScene { _material = Raylib.LoadMaterialDefault() };
             var groups = new Dictionary<Material, List<(Morvane.Engine.Rendering.Mesh mesh, Matrix4x4 world)>>();
@@ -214,6 +214,8 @@ public sealed class RenderOverheadBenchmark : IBenchmark
             }
             foreach (var r in module.Renderers)
             {
+                // Layers the camera does not see (the map's markers) are not drawn by the game either.
+                if ((cullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
                 // Flames, sparks and trails are triangles the game draws too: their quads as they stand in the
                 // still scene (world space, facing the camera of the last frame).
                 if (r is ParticleSystem { IsActiveAndEnabled: true, LastDrawnMesh: { IndexCount: > 0 } particles } ps)
