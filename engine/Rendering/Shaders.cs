@@ -10,7 +10,8 @@ namespace Morvane.Engine.Rendering;
 /// Lightmapped surfaces use their own pair: the lightmap texel replaces the sun and ambient term
 /// (it already holds both, with shadows and ambient occlusion), and the vertex colours' corner
 /// shading is left out so occlusion is not counted twice. It costs one more texture read per pixel; only the draws
-/// that a point light not in the lightmaps reaches use the variant that adds those lights per pixel.
+/// that a point light not in the lightmaps reaches use the variant that adds those lights per pixel. The material's
+/// colour is folded into the light's scale and bias on the CPU (its alpha per vertex): fewer multiplies per pixel.
 /// </summary>
 internal static class Shaders
 {
