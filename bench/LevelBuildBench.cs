@@ -8,11 +8,20 @@ namespace Morvane.Bench;
 public sealed class LevelBuildBench : IBenchmark
 {
     public string Name => "levelbuild";
-    public string Description => "build time of every level template, bake included, and of its instantiation";
+    public string Description => "build time of every level template with its shipped lightmaps (--bake: baked now instead) and of its instantiation";
 
     public void Run(string[] args)
     {
         EngineLog.ConsoleLevel = LogSeverity.Warning;
+        // --bake: every level's light baked in the build, as when its shipped file is missing or stale.
+        bool bake = Array.IndexOf(args, "--bake") >= 0;
+        LevelLightmaps.ForceBake = bake;
+        try { Measure(); }
+        finally { LevelLightmaps.ForceBake = false; }
+    }
+
+    private static void Measure()
+    {
         // One warm-up pass so the figures are not JIT time.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -36,7 +45,7 @@ public sealed class LevelBuildBench : IBenchmark
             }
             if (pass == 1)
             {
-                Console.WriteLine($"slowest: {worstName}");
+                Console.WriteLine($"slowest: {worstName} ({(LevelLightmaps.ForceBake ? "light baked in the build" : "shipped lightmaps")})");
                 Console.WriteLine($"levelbuild: {worst:F1} ms");
             }
         }

@@ -31,7 +31,11 @@ public static class LevelBuildTimes
         _mark = startTimestamp;
     }
 
-    /// <summary>The phase <paramref name="name"/> of the build under way ended now (repeated names add up).</summary>
+    /// <summary>
+    /// The phase <paramref name="name"/> of the build under way ended now (repeated names add up). A template built
+    /// inside it marks its own steps ("template.geometry", ...); built ahead (a --level run's start-up) they are dropped
+    /// at the next <see cref="Begin"/>; the builder's log line has them too.
+    /// </summary>
     public static void Mark(string name)
     {
         long now = Stopwatch.GetTimestamp();

@@ -144,14 +144,7 @@ public static class LightmapBaker
     /// Bakes every enabled static <see cref="MeshRenderer"/> under <paramref name="root"/> (not merged away, lit,
     /// with triangles), with the baked lights under it; the same renderers cast the shadows.
     /// </summary>
-    public static LightmapBakeResult Bake(SceneObject root, LightBakeSettings? settings = null)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        var renderers = root.GetComponentsInChildren<MeshRenderer>()
-            .Where(r => r.IsStatic && !r.IsBatched && r.Enabled).ToList();
-        var lights = root.GetComponentsInChildren<Light>().Where(l => l.Enabled && l.IsBakedLight).ToList();
-        return Bake(renderers, settings, lights);
-    }
+    public static LightmapBakeResult Bake(SceneObject root, LightBakeSettings? settings = null) => Prepare(root, settings).Bake();
 
     /// <summary>
     /// Bakes <paramref name="renderers"/>; <paramref name="occluders"/> (default: the same renderers) cast shadows.
@@ -159,35 +152,85 @@ public static class LightmapBaker
     /// </summary>
     public static LightmapBakeResult Bake(IReadOnlyList<MeshRenderer> renderers, LightBakeSettings? settings = null,
         IReadOnlyList<Light>? lights = null, IReadOnlyList<MeshRenderer>? occluders = null)
+        => Prepare(renderers, settings, lights, occluders).Bake();
+
+    /// <summary>What <see cref="Bake(SceneObject, LightBakeSettings?)"/> would read, gathered (and hashed) but not yet baked.</summary>
+    public static LightmapBakeInput Prepare(SceneObject root, LightBakeSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.IsStatic && !r.IsBatched && r.Enabled).ToList();
+        var lights = root.GetComponentsInChildren<Light>().Where(l => l.Enabled && l.IsBakedLight).ToList();
+        return Prepare(renderers, settings, lights);
+    }
+
+    /// <summary>What <see cref="Bake(IReadOnlyList{MeshRenderer}, LightBakeSettings?, IReadOnlyList{Light}?, IReadOnlyList{MeshRenderer}?)"/> would read.</summary>
+    public static LightmapBakeInput Prepare(IReadOnlyList<MeshRenderer> renderers, LightBakeSettings? settings = null,
+        IReadOnlyList<Light>? lights = null, IReadOnlyList<MeshRenderer>? occluders = null)
     {
         ArgumentNullException.ThrowIfNull(renderers);
         var s = settings ?? (Runtime.HasCurrent ? LightBakeSettings.FromScene() : new LightBakeSettings());
         s.Validate();
-        var clock = Stopwatch.StartNew();
-
         var baked = renderers.Where(Bakeable).Distinct().ToList();
-        var scene = BuildScene(occluders ?? baked);
+        var shadow = (occluders ?? baked).Where(r => r is not null && !r.IsDestroyed && r.Mesh is { IndexCount: > 0 } && IsOpaque(r)).Distinct().ToList();
         var bakedLights = (lights ?? Array.Empty<Light>()).Where(l => l is not null && !l.IsDestroyed).Distinct().ToArray();
+        return new LightmapBakeInput(s, baked, shadow, bakedLights);
+    }
 
-        // Each mesh is laid out once; renderers sharing it get rectangles of the same shape.
-        var layouts = new Dictionary<Mesh, LightmapLayout>();
-        var regions = new LightmapLayout[baked.Count];
+    /// <summary>Lays out the renderers' lightmap rectangles (writing their meshes' <see cref="Mesh.Uv2"/>) and places them in lightmaps.</summary>
+    internal static (LightmapLayout[] regions, (int atlas, int x, int y)[] placed, List<int> sizes) Lay(LightmapBakeInput input)
+    {
+        var s = input.Settings;
+        var baked = input.Renderers;
+        // Each mesh is laid out once, by the first renderer showing it; renderers sharing it get rectangles of the
+        // same shape. Meshes are laid out side by side (each writes only its own lightmap coordinates).
+        var first = new Dictionary<Mesh, int>();
+        var owners = new List<int>();
+        var owner = new int[baked.Count];
         for (int i = 0; i < baked.Count; i++)
         {
             var mesh = baked[i].Mesh!;
-            if (!layouts.TryGetValue(mesh, out var layout))
-                layouts[mesh] = layout = LightmapLayout.Build(mesh, baked[i].Transform.LocalToWorld, s.TexelsPerUnit, s.MaxAtlasSize);
-            regions[i] = layout;
+            if (!first.TryGetValue(mesh, out int at))
+            {
+                first[mesh] = at = owners.Count;
+                owners.Add(i);
+            }
+            owner[i] = at;
         }
-
+        var layouts = new LightmapLayout[owners.Count];
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = s.MaxThreads > 0 ? s.MaxThreads : -1 };
+        try
+        {
+            Parallel.For(0, owners.Count, parallel, k =>
+            {
+                int i = owners[k];
+                layouts[k] = LightmapLayout.Build(baked[i].Mesh!, input.Frames[i], s.TexelsPerUnit, s.MaxAtlasSize);
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        {
+            // A mesh too large for any lightmap says so itself, as when laid out one by one.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+        var regions = new LightmapLayout[baked.Count];
+        for (int i = 0; i < baked.Count; i++) regions[i] = layouts[owner[i]];
         var placed = PackAtlases(regions, s.MinAtlasSize, s.MaxAtlasSize, out var atlasSizes);
+        return (regions, placed, atlasSizes);
+    }
+
+    internal static LightmapBakeResult Trace(LightmapBakeInput input)
+    {
+        var clock = Stopwatch.StartNew();
+        var s = input.Settings;
+        var baked = input.Renderers;
+        var scene = BuildScene(input.Occluders, input.OccluderFrames);
+        var bakedLights = input.Lights;
+        var (regions, placed, atlasSizes) = Lay(input);
         var textures = new Texture[atlasSizes.Count];
-        var lightmaps = new LightmapData[atlasSizes.Count];
         for (int a = 0; a < textures.Length; a++)
         {
-            textures[a] = new Texture(atlasSizes[a], atlasSizes[a], $"Lightmap {a}") { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = false };
+            textures[a] = NewLightmap(atlasSizes[a], a);
             textures[a].Fill(new Color32(0, 0, 0, 255));
-            lightmaps[a] = new LightmapData { Color = textures[a] };
         }
 
         // One job per texel row of a chart: big floor charts would otherwise leave threads idle.
@@ -200,8 +243,8 @@ public static class LightmapBaker
                 charts.Add((i, c));
             }
 
-        var frames = baked.Select(r => r.Transform.LocalToWorld).ToArray();
-        var ctx = new TexelContext(s, scene, bakedLights);
+        var frames = input.Frames;
+        var ctx = new TexelContext(s, scene, bakedLights, input.LightPositions, input.LightForwards);
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = s.MaxThreads > 0 ? s.MaxThreads : -1 };
         Parallel.For(0, rows.Count, parallel, k =>
         {
@@ -215,7 +258,19 @@ public static class LightmapBaker
             var (atlas, x, y) = placed[ri];
             FillBorder(regions[ri].Charts[ci], textures[atlas], x, y);
         }
+        return Finish(input, regions, placed, atlasSizes, textures, clock);
+    }
 
+    /// <summary>A new lightmap texture of the bake's kind (filtered, clamped, pixels dropped once on the device).</summary>
+    internal static Texture NewLightmap(int size, int index)
+        => new(size, size, $"Lightmap {index}") { PointFilter = false, Repeat = false, KeepPixelsAfterUpload = false };
+
+    internal static LightmapBakeResult Finish(LightmapBakeInput input, LightmapLayout[] regions, (int atlas, int x, int y)[] placed,
+        List<int> atlasSizes, Texture[] textures, Stopwatch clock)
+    {
+        var baked = input.Renderers;
+        var lightmaps = new LightmapData[textures.Length];
+        for (int a = 0; a < textures.Length; a++) lightmaps[a] = new LightmapData { Color = textures[a] };
         var result = new BakedRenderer[baked.Count];
         int texels = 0;
         for (int i = 0; i < baked.Count; i++)
@@ -227,12 +282,12 @@ public static class LightmapBaker
             texels += l.Width * l.Height;
         }
         foreach (var t in textures) t.MarkChanged();
-        foreach (var light in bakedLights)
+        foreach (var light in input.Lights)
             light.Baking = new LightBakingOutput { IsBaked = true, BakeType = light.BakeType, MixedMode = light.MixedMode };
-        return new LightmapBakeResult(lightmaps, result, bakedLights, texels, clock.Elapsed.TotalMilliseconds);
+        return new LightmapBakeResult(lightmaps, result, input.Lights, texels, clock.Elapsed.TotalMilliseconds);
     }
 
-    private static bool Bakeable(MeshRenderer? r)
+    internal static bool Bakeable(MeshRenderer? r)
     {
         if (r is null || r.IsDestroyed || r.Mesh is not { IndexCount: > 0 } mesh || mesh.Dynamic) return false;
         for (int i = 0; i < r.MaterialCount; i++)
@@ -240,18 +295,21 @@ public static class LightmapBaker
         return false;
     }
 
-    private static BakeRayScene BuildScene(IReadOnlyList<MeshRenderer> occluders)
+    // See-through surfaces (water, glass) let the light through.
+    internal static bool IsOpaque(MeshRenderer r)
+    {
+        for (int i = 0; i < r.MaterialCount; i++)
+            if (r.GetSharedMaterial(i) is { IsBlended: false }) return true;
+        return false;
+    }
+
+    private static BakeRayScene BuildScene(IReadOnlyList<MeshRenderer> occluders, Matrix4x4[] frames)
     {
         var corners = new List<Vector3>();
-        foreach (var r in occluders.Distinct())
+        for (int i = 0; i < occluders.Count; i++)
         {
-            if (r is null || r.IsDestroyed || r.Mesh is not { IndexCount: > 0 } mesh) continue;
-            // See-through surfaces (water, glass) let the light through.
-            bool opaque = false;
-            for (int i = 0; i < r.MaterialCount; i++)
-                if (r.GetSharedMaterial(i) is { IsBlended: false }) opaque = true;
-            if (!opaque) continue;
-            var m = r.Transform.LocalToWorld;
+            var mesh = occluders[i].Mesh!;
+            var m = frames[i];
             for (int k = 0; k + 2 < mesh.IndexCount; k += 3)
                 for (int j = 0; j < 3; j++)
                     corners.Add(Vector3.Transform(mesh.Positions[mesh.Indices[k + j]], m));
@@ -268,8 +326,10 @@ public static class LightmapBaker
         var placed = new (int, int, int)[regions.Length];
         sizes = new List<int>();
         if (regions.Length == 0) return placed;
-        var order = Enumerable.Range(0, regions.Length)
-            .OrderByDescending(i => regions[i].Height).ThenByDescending(i => regions[i].Width).ThenBy(i => i).ToArray();
+        var order = new int[regions.Length];
+        var keys = new long[regions.Length];
+        for (int i = 0; i < regions.Length; i++) keys[i] = TallestFirst(regions[i].Height, regions[i].Width, i);
+        SortedOrder(keys, order);
 
         int start = 0;
         while (start < order.Length)
@@ -299,6 +359,23 @@ public static class LightmapBaker
             start = end;
         }
         return placed;
+    }
+
+    /// <summary>
+    /// A sort key putting taller rectangles first, then wider ones, then the earlier: a plain number, so the sort is
+    /// the runtime's precompiled one rather than a query compiled on first use (cold level builds).
+    /// </summary>
+    internal static long TallestFirst(int height, int width, int index)
+    {
+        const long MAX = (1L << 21) - 1;
+        return ((MAX - Math.Min(height, MAX)) << 42) | ((MAX - Math.Min(width, MAX)) << 21) | (index & MAX);
+    }
+
+    /// <summary>The indexes in <paramref name="keys"/> order (the index is the key's low bits).</summary>
+    internal static void SortedOrder(long[] keys, int[] order)
+    {
+        Array.Sort(keys);
+        for (int i = 0; i < keys.Length; i++) order[i] = (int)(keys[i] & ((1L << 21) - 1));
     }
 
     /// <summary>Rows of rectangles, left to right, top to bottom.</summary>
@@ -339,7 +416,7 @@ public static class LightmapBaker
         public readonly Vector3[] SunDirections;
         public readonly (Vector3 dir, Vector3 color, bool point, Vector3 pos, float range)[] LightData;
 
-        public TexelContext(LightBakeSettings s, BakeRayScene scene, Light[] lights)
+        public TexelContext(LightBakeSettings s, BakeRayScene scene, Light[] lights, Vector3[] positions, Vector3[] forwards)
         {
             Settings = s;
             Scene = scene;
@@ -359,12 +436,14 @@ public static class LightmapBaker
                 float r = MathF.Sqrt(Frac(0.3f + k * 0.618034f)) * s.SunSoftness, phi = k * GOLDEN_ANGLE;
                 SunDirections[k] = n == 1 ? ToSun : Vector3.Normalize(ToSun + su * (r * MathF.Cos(phi)) + sv * (r * MathF.Sin(phi)));
             }
-            LightData = lights.Select(l =>
+            LightData = new (Vector3, Vector3, bool, Vector3, float)[lights.Length];
+            for (int i = 0; i < lights.Length; i++)
             {
+                var l = lights[i];
                 var c = l.Color;
                 var color = new Vector3(c.R, c.G, c.B) * l.Intensity;
-                return (-l.Transform.Forward, color, l.Type == LightType.Point, l.Transform.Position, MathF.Max(1e-3f, l.Range));
-            }).ToArray();
+                LightData[i] = (-forwards[i], color, l.Type == LightType.Point, positions[i], MathF.Max(1e-3f, l.Range));
+            }
         }
     }
 

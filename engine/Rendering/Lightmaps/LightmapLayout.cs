@@ -151,8 +151,10 @@ internal sealed class LightmapLayout
         // Rows of charts, tallest first, in a block about as wide as it is tall.
         int width = Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area * 1.1f)));
         if (width > maxSize) width = maxSize;
-        var order = Enumerable.Range(0, charts.Length)
-            .OrderByDescending(i => charts[i].RectHeight).ThenByDescending(i => charts[i].RectWidth).ThenBy(i => i).ToArray();
+        var order = new int[charts.Length];
+        var keys = new long[charts.Length];
+        for (int i = 0; i < charts.Length; i++) keys[i] = LightmapBaker.TallestFirst(charts[i].RectHeight, charts[i].RectWidth, i);
+        LightmapBaker.SortedOrder(keys, order);
         int x = 0, y = 0, row = 0, used = 0;
         foreach (int i in order)
         {

@@ -54,7 +54,7 @@ public static class LampBuilder
     private static Material Wood => BlockyModel.PartMaterial(new Color(0.45f, 0.3f, 0.18f), TextureLibrary.Get("wood"));
 
     private static Material Glow(Color color)
-        => new($"Lamp Glow {color}", color) { Unlit = true, Fog = false, Emission = color };
+        => new("Lamp Glow " + color.ToString(), color) { Unlit = true, Fog = false, Emission = color };
 
     // An iron bracket on the wall holding a stick tilted out, its head wrapped and burning.
     private static void WallTorch(Transform root, Color color)

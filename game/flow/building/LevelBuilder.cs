@@ -60,16 +60,26 @@ public static class LevelBuilder
     public static SceneObject Build(LevelData level)
     {
         var clock = Stopwatch.StartNew();
+        // Code compiled on first use shows as a slow cold build: the log line says how much of it was that.
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var laps = new System.Text.StringBuilder();
+        long mark = Stopwatch.GetTimestamp();
+        // The shipped lightmaps are read and unpacked on a worker while the geometry is made.
+        var shippedLight = SkipLightBake ? null : LevelLightmaps.Read(level);
         var root = SceneObject.CreateTemplate(LevelCatalog.Stem(level.Kind, level.Index));
         var component = root.AddComponent<Level>();
         component.Look = level.Look;
 
         var geometry = LevelGeometry.Build(level);
+        Lap(laps, ref mark, "geometry");
         var world = new SceneObject("Geometry", root.Transform) { Layer = (int)Layers.Surface };
         BuildMeshes(level, geometry, world);
+        Lap(laps, ref mark, "meshes");
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
         if (boxes.Length > 0) component._navigationBake = Task.Run(() => NavSurface.Bake(boxes));
+        Lap(laps, ref mark, "colliders");
 
         var items = new SceneObject("Items", root.Transform);
         component._items = items;
@@ -82,15 +92,23 @@ public static class LevelBuilder
             catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
         }
         context.StaticParent = null;
-        double bakeMs = Bake(level, root, world, component);
+        Lap(laps, ref mark, "lamps");
+        // The shipped lightmaps are matched and laid out on a worker while the other objects are built.
+        var input = shippedLight is null ? null : LightmapBaker.Prepare(world, BakeSettings(level));
+        var shippedBake = input is null ? null : LevelLightmaps.Match(shippedLight!, input);
+        Lap(laps, ref mark, "prepare");
 
+        var byType = new Dictionary<string, double>(StringComparer.Ordinal);
         foreach (var placed in level.Objects)
         {
             if (_beforeBake.ContainsKey(placed.Type)) continue;
             if (_builders.TryGetValue(placed.Type, out var build))
             {
+                long started = Stopwatch.GetTimestamp();
                 try { build(placed, context); }
                 catch (Exception e) { EngineLog.Exception(e, $"[LevelBuilder] {level.FileName}:{placed.Line}: {placed}"); }
+                byType.TryGetValue(placed.Type, out double spent);
+                byType[placed.Type] = spent + Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             }
             else
             {
@@ -106,8 +124,42 @@ public static class LevelBuilder
         }
         context.Finish(component);
         DebugBuilders.AfterBuild(context);
-        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({(bakeMs == -2 ? "no light bake: headless" : bakeMs < 0 ? "light bake on workers" : $"light bake {bakeMs:F0} ms")}).");
+        Lap(laps, ref mark, "objects");
+        Slowest(laps, byType);
+        string light = Light(level, root, component, input, shippedBake);
+        Lap(laps, ref mark, "light");
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
+        jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
+        EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({light};{laps}; {jitMethods} methods compiled in {jit.TotalMilliseconds:F1} ms).");
         return root;
+    }
+
+    // The object types that took longest to build, for the log line (picked by hand: a generic sort would be
+    // compiled on first use, in the cold build it reports on).
+    private static void Slowest(System.Text.StringBuilder laps, Dictionary<string, double> byType)
+    {
+        laps.Append(" [");
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        for (int n = 0; n < 4; n++)
+        {
+            string? best = null;
+            double bestMs = -1;
+            foreach (var (type, ms) in byType)
+                if (ms > bestMs && !shown.Contains(type)) (best, bestMs) = (type, ms);
+            if (best is null) break;
+            shown.Add(best);
+            laps.Append(n > 0 ? ", " : "").Append(best).Append(' ').Append(bestMs.ToString("F1"));
+        }
+        laps.Append(']');
+    }
+
+    // A step of the build: in the report's phases when built inside a level manager's Create, and in the log line.
+    private static void Lap(System.Text.StringBuilder laps, ref long mark, string step)
+    {
+        long now = Stopwatch.GetTimestamp();
+        laps.Append(' ').Append(step).Append(' ').Append(Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds.ToString("F1"));
+        mark = now;
+        LevelBuildTimes.Mark("template." + step);
     }
 
     private static void BuildMeshes(LevelData level, LevelGeometry geometry, SceneObject world)
@@ -147,7 +199,6 @@ public static class LevelBuilder
         StaticBatcher.Merge(props);
     }
 
-    /// <summary>Sun, soft shadows and ambient occlusion baked into lightmaps that travel with the template.</summary>
     /// <summary>
     /// Set by the level flow around a build behind the transition cover: the light bake then runs on workers while the
     /// rest is built, and the flow applies it when it is done (see <see cref="LevelLightBake"/>).
@@ -160,20 +211,34 @@ public static class LevelBuilder
     /// </summary>
     public static bool SkipLightBake { get; set; }
 
-    private static double Bake(LevelData level, SceneObject root, SceneObject world, Level component)
+    private static LightBakeSettings BakeSettings(LevelData level)
     {
         var (sunDirection, sun, ambient) = Morvane.Game.Level.Lighting(level.Look);
         // Four texels per metre keeps the blocky look and the largest level inside its build budget.
-        var settings = new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
-        if (SkipLightBake) return -2;
-        if (BakeInBackground)
+        return new LightBakeSettings { SunDirection = sunDirection, SunColor = sun, AmbientColor = ambient, TexelsPerUnit = 4f };
+    }
+
+    /// <summary>Sun, soft shadows and ambient occlusion in lightmaps that travel with the template: the shipped ones when they match.</summary>
+    private static string Light(LevelData level, SceneObject root, Level component, LightmapBakeInput? input,
+        Task<(LightmapBakeResult? bake, string? problem)>? shipped)
+    {
+        if (input is null || shipped is null) return "no light bake: headless";
+        var (stored, problem) = shipped.GetAwaiter().GetResult();
+        if (stored is not null)
         {
-            LevelLightBake.Start(component, root, world, settings);
-            return -1;
+            TemplateLightmapData.Record(root, stored);
+            return $"shipped lightmaps, {stored.Milliseconds:F1} ms on a worker";
         }
-        var bake = LightmapBaker.Bake(world, settings);
+        if (problem is not null) LevelLightmaps.Warn(level, problem);
+        if (BakeInBackground && LevelLightmaps.Baked is null)
+        {
+            LevelLightBake.Start(component, root, input);
+            return "light bake on workers";
+        }
+        var bake = input.Bake();
+        LevelLightmaps.Baked?.Invoke(level, input, bake);
         TemplateLightmapData.Record(root, bake);
-        return bake.Milliseconds;
+        return $"light bake {bake.Milliseconds:F0} ms";
     }
 
     private static NavBox[] BuildColliders(LevelGeometry geometry, SceneObject world)

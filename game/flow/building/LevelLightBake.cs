@@ -25,11 +25,11 @@ public sealed class LevelLightBake
     /// <summary>The bake still running for a template, or null.</summary>
     public static LevelLightBake? Of(SceneObject template) => template.GetComponent<Level>()?._lightBake;
 
-    internal static void Start(Level level, SceneObject template, SceneObject world, LightBakeSettings settings)
+    internal static void Start(Level level, SceneObject template, LightmapBakeInput input)
     {
         // The worker reads the geometry's meshes and writes their lightmap coordinates; nothing else touches that
         // subtree until the bake is applied on the main thread.
-        level._lightBake = new LevelLightBake(template, Task.Run(() => LightmapBaker.Bake(world, settings)));
+        level._lightBake = new LevelLightBake(template, Task.Run(input.Bake));
     }
 
     public bool IsDone => _task.IsCompleted;
