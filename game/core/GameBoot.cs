@@ -14,12 +14,13 @@ public static class GameBoot
 {
     /// <summary>
     /// The work that needs no window and no scene, started on worker threads as early as possible (before the window
-    /// opens): the interface atlases and the synthesized sounds.
+    /// opens): the interface atlases, the synthesized sounds and the level build's first use.
     /// </summary>
     public static void StartEarlyWork()
     {
         ArtPrewarm.Start();
         GameSounds.Prewarm();
+        LevelWarmUp.Start();
     }
 
     public static void Start(Runtime rt, GameOptions options)
