@@ -29,6 +29,9 @@ public static class LevelWarmUp
     /// <summary>Waits for the warm-up (tests and benchmarks that want it out of their figures).</summary>
     public static void Wait() => _task?.Wait();
 
+    /// <summary>Whether the warm-up ran to its end (false while it runs, or when a step failed and it stopped).</summary>
+    public static bool Completed { get; private set; }
+
     private static void Run()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -37,13 +40,14 @@ public static class LevelWarmUp
             PrepareCloning();
             CompileShared();
             var level = LevelCatalog.Load(LevelKind.Story, STORY_LEVEL).Level;
-            if (level is null) return;
+            if (level is null) throw new InvalidDataException($"{LevelCatalog.FileName(LevelKind.Story, STORY_LEVEL)} cannot be read");
             var geometry = LevelGeometry.Build(level);
             MeshBlocks(level, geometry);
             var boxes = geometry.ColliderBoxes();
             var nav = new NavBox[boxes.Count];
             for (int i = 0; i < nav.Length; i++) nav[i] = new NavBox(boxes[i].Min, boxes[i].Max);
             if (nav.Length > 0) NavSurface.Bake(nav);
+            Completed = true;
             EngineLog.Info($"[LevelWarmUp] Done in {clock.Elapsed.TotalMilliseconds:F0} ms.");
         }
         catch (Exception e)
