@@ -47,6 +47,7 @@ public static class LevelWarmUp
             var nav = new NavBox[boxes.Count];
             for (int i = 0; i < nav.Length; i++) nav[i] = new NavBox(boxes[i].Min, boxes[i].Max);
             if (nav.Length > 0) NavSurface.Bake(nav);
+            PrepareCode();
             Completed = true;
             EngineLog.Info($"[LevelWarmUp] Done in {clock.Elapsed.TotalMilliseconds:F0} ms.");
         }
@@ -106,11 +107,41 @@ public static class LevelWarmUp
         grid.BuildMeshes();
     }
 
+    // Every method of the engine, the framework and the game made ready to run: its ahead-of-time code found and
+    // bound, or, where the image holds none, compiled here rather than on the main thread at its first call.
+    // Generic code waits for its instantiations, and platform calls for their first use.
+    private static void PrepareCode()
+    {
+        const System.Reflection.BindingFlags ALL = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var assembly in Assemblies())
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(ALL))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters
+                        || (method.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) != 0
+                        || (method.MethodImplementationFlags & System.Reflection.MethodImplAttributes.InternalCall) != 0) continue;
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                    catch (Exception) { }
+                }
+                foreach (var ctor in type.GetConstructors(ALL))
+                {
+                    if (ctor.IsStatic) continue;
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(ctor.MethodHandle); }
+                    catch (Exception) { }
+                }
+            }
+    }
+
+    private static System.Reflection.Assembly[] Assemblies()
+        => new[] { typeof(Component).Assembly, typeof(Morvane.Framework.TemplateLightmapData).Assembly, typeof(Level).Assembly };
+
     // Every component type of the engine, the framework and the game.
     private static void PrepareCloning()
     {
-        var assemblies = new[] { typeof(Component).Assembly, typeof(Morvane.Framework.TemplateLightmapData).Assembly, typeof(Level).Assembly };
-        foreach (var assembly in assemblies)
+        foreach (var assembly in Assemblies())
             foreach (var type in assembly.GetTypes())
                 if (!type.IsAbstract && !type.ContainsGenericParameters && typeof(Component).IsAssignableFrom(type))
                     CloningPreparation.Prepare(type);
