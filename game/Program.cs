@@ -22,6 +22,9 @@ public static class Program
             Console.WriteLine(GameOptions.HELP);
             return 0;
         }
+        // A headless game process shows no art: its sprites are sized, not drawn. Only when this is the process
+        // itself: a test calling in shares the process's atlases with tests that look at the pixels.
+        if (options.Headless && System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly) ArtDrawing.SizesOnly = true;
         return Run(options);
     }
 

@@ -34,14 +34,36 @@ public sealed partial class PhysicsModule : EngineModule
 
     public PhysicsModule()
     {
-        World = new World
-        {
-            Gravity = new JVector(0f, -9.81f, 0f),
-            BroadPhaseFilter = new ContactFilter(this)
-        };
+        World = TakePreparedWorld() ?? new World();
+        World.Gravity = new JVector(0f, -9.81f, 0f);
+        World.BroadPhaseFilter = new ContactFilter(this);
         Array.Fill(LayerCollisions, uint.MaxValue);
         InitQueries();
         InitControllerQueries();
+    }
+
+    private static Task<World>? _preparedWorld;
+
+    /// <summary>
+    /// Starts making a physics world on a worker (its buffers and the library's first use take tens of milliseconds),
+    /// for the next module created to take instead of making its own: a start-up calls this before its window opens.
+    /// </summary>
+    public static void PrepareWorld()
+    {
+        var task = new Task<World>(() => new World());
+        if (Interlocked.CompareExchange(ref _preparedWorld, task, null) is null) task.Start();
+    }
+
+    private static World? TakePreparedWorld()
+    {
+        var task = Interlocked.Exchange(ref _preparedWorld, null);
+        if (task is null) return null;
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "[Physics] Making the world ahead of time");
+            return null;
+        }
     }
 
     /// <summary>The physics of the current runtime (created on first use).</summary>

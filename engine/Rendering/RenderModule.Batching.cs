@@ -111,6 +111,13 @@ public sealed partial class RenderModule
     /// </summary>
     public void PrepareBatches()
     {
+        // Nothing of the scene will be drawn (a headless host): no groups to make, and the work kept in a method of
+        // its own, so a headless start does not even compile it.
+        if (DrawScene) PrepareAllBatches();
+    }
+
+    private void PrepareAllBatches()
+    {
         var camera = CameraOverride is { IsActiveAndEnabled: true } ov ? ov : MainCamera;
         if (camera is null) return;
         _ctx.Camera = camera;

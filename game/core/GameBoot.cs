@@ -14,12 +14,13 @@ public static class GameBoot
 {
     /// <summary>
     /// The work that needs no window and no scene, started on worker threads as early as possible (before the window
-    /// opens): the interface atlases, the synthesized sounds and the level build's first use.
+    /// opens): the interface atlases, the synthesized sounds, the physics world and the level build's first use.
     /// </summary>
     public static void StartEarlyWork()
     {
         ArtPrewarm.Start();
         GameSounds.Prewarm();
+        Morvane.Engine.Physics.PhysicsModule.PrepareWorld();
         LevelWarmUp.Start();
     }
 
@@ -58,7 +59,7 @@ public static class GameBoot
         }
         SetUpLayers();
         rt.Scenes.SetBuildList(
-            new SceneDefinition("Startup", scene => BuildStartupScene(scene, options)),
+            new SceneDefinition("Startup", _ => BuildStartupScene()),
             new SceneDefinition("Game", scene => BuildGameScene(scene, options)));
         rt.Scenes.LoadSceneImmediate((int)SceneIndex.StartupScene);
     }
@@ -124,11 +125,10 @@ public static class GameBoot
         return root;
     }
 
-    private static void BuildStartupScene(Scene scene, GameOptions options)
+    private static void BuildStartupScene()
     {
         var app = new SceneObject("ApplicationManager");
         app.AddComponent<ApplicationManager>();
-        StartupPrebuild.Add(options);
     }
 
     private static void BuildGameScene(Scene scene, GameOptions options) => GameScene.Build(scene, options);

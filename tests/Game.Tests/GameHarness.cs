@@ -25,7 +25,7 @@ internal sealed class GameHarness : IDisposable
         return h;
     }
 
-    /// <summary>The game started, before its first frame (the start-up scene and its splash are still ahead).</summary>
+    /// <summary>The game started, before its first frame (the start-up scene is still ahead).</summary>
     public static GameHarness Start(string? saveDir = null, params string[] args)
     {
         EngineLog.ResetCounters();
@@ -38,6 +38,15 @@ internal sealed class GameHarness : IDisposable
         rt.Graphics = new NullGraphics();
         GameBoot.Start(rt, options);
         return new GameHarness(rt, saveDir);
+    }
+
+    /// <summary>A game whose start-up scene lists the studio's splash, which then plays before the game scene loads.</summary>
+    public static GameHarness StartWithSplash(string? saveDir = null, params string[] args)
+    {
+        var h = Start(saveDir, args);
+        // Before the first frame, where the start-up scene reads its configuration.
+        Resources.Register(SceneLoader.ScenesLibraryPath, () => MenuContent.BuildScenesLibrary(splashAtStart: true));
+        return h;
     }
 
     public void Frames(int n)

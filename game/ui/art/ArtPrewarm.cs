@@ -17,6 +17,14 @@ public static class ArtPrewarm
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        if (ArtDrawing.SizesOnly)
+        {
+            // Sized, not drawn: little garbage and no pixels to upload, so both at once and nothing to collect. The
+            // frame that first needs them waits for the slower only.
+            ThreadPool.QueueUserWorkItem(_ => _ = GameSprites.Atlas);
+            ThreadPool.QueueUserWorkItem(_ => _ = CaptionPictures.Atlas);
+            return;
+        }
         // One after the other (each draws on all cores): the pictures of the first are collected before the second
         // draws its own, so the two piles of garbage never stand side by side at the process's busiest moment.
         ThreadPool.QueueUserWorkItem(_ =>

@@ -110,6 +110,9 @@ public static class CaptionPictures
 
     private static string SpriteName(string id, string language) => id + "." + language;
 
+    /// <summary>A new atlas, drawn (or sized) afresh; the game uses the one <see cref="Atlas"/> keeps.</summary>
+    internal static SpriteAtlas BuildAtlas() => Build();
+
     private static SpriteAtlas Build()
     {
         var clock = Stopwatch.StartNew();

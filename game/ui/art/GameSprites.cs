@@ -108,6 +108,9 @@ public static class GameSprites
         return d[b.Length];
     }
 
+    /// <summary>A new atlas, drawn (or sized) afresh; the game uses the one <see cref="Atlas"/> keeps.</summary>
+    internal static SpriteAtlas BuildAtlas() => Build();
+
     private static SpriteAtlas Build()
     {
         var clock = Stopwatch.StartNew();

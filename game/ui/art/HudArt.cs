@@ -204,7 +204,8 @@ internal static class HudArt
     public static Texture StartButton(int i, int frames, string name)
     {
         const int w = START_W, h = START_H;
-        var t = TextureOps.Copy(_startBody.Value, name);
+        // Sized only: never the shared body, which a process drawing its art must get drawn.
+        var t = ArtDrawing.SizesOnly ? TextureOps.Empty(w, h, name) : TextureOps.Copy(_startBody.Value, name);
         if (i > 0)
         {
             float x = -10f + (w + 40f) * (i - 1) / (frames - 2f);

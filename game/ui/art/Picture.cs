@@ -127,6 +127,7 @@ internal sealed class Picture
     /// <summary>Draws over what the texture already holds.</summary>
     public void RenderInto(Texture t)
     {
+        if (ArtDrawing.SizesOnly) return;
         float k = MathF.Min(t.Width / Width, t.Height / Height); // pixels per design unit
         float ox = (t.Width - Width * k) * 0.5f, oy = (t.Height - Height * k) * 0.5f;
         var job = new Job(this, k, ox, oy);
@@ -290,6 +291,7 @@ internal static class TextureOps
     /// <summary>Draws <paramref name="src"/> over <paramref name="dst"/> with its top-left at (x, y), at an overall opacity.</summary>
     public static void Blit(Texture dst, Texture src, int x, int y, float opacity = 1f)
     {
+        if (ArtDrawing.SizesOnly) return;
         for (int sy = 0; sy < src.Height; sy++)
         {
             int dy = y + sy;
@@ -328,6 +330,7 @@ internal static class TextureOps
     /// </summary>
     public static void NineSlice(Texture src, int border, Texture dst)
     {
+        if (ArtDrawing.SizesOnly) return;
         int bx = Math.Min(border, dst.Width / 2), by = Math.Min(border, dst.Height / 2);
         for (int y = 0; y < dst.Height; y++)
         {

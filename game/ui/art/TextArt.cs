@@ -38,16 +38,24 @@ internal static class TextArt
             .Render(PLATE_SIZE, PLATE_SIZE, "caption-plate");
     });
 
-    // Runs once per caption at start-up, before tiered compilation would optimise it.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture Render(string text, CaptionStyle style, string name, UIFont? font = null)
     {
         font ??= UIFont.DefaultBold;
         int pad = (int)MathF.Ceiling(style.Outline + style.Shadow) + 2;
+        int ox = style.Plate ? PLATE_PAD_X : 0, oy = style.Plate ? PLATE_PAD_Y : 0;
+        if (!ArtDrawing.SizesOnly) return Paint(text, style, name, font, pad, ox, oy);
+        var (mw, mh) = TextPainter.Measure(text, font, style.FontSize, pad, style.LineSpacing);
+        return TextureOps.Empty(mw + 2 * ox, mh + 2 * oy, name);
+    }
+
+    // Runs once per caption at start-up, before tiered compilation would optimise it (so never ahead of time
+    // either: kept apart from the sizing, which a headless start runs alone).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Texture Paint(string text, CaptionStyle style, string name, UIFont font, int pad, int ox, int oy)
+    {
         var mask = TextPainter.Draw(text, font, style.FontSize, pad, style.LineSpacing);
         var outline = style.Outline > 0f ? mask.Dilated(style.Outline) : mask;
         int shadow = (int)MathF.Round(style.Shadow);
-        int ox = style.Plate ? PLATE_PAD_X : 0, oy = style.Plate ? PLATE_PAD_Y : 0;
         int w = mask.Width + 2 * ox, h = mask.Height + 2 * oy;
         var t = TextureOps.Empty(w, h, name);
         if (style.Plate) TextureOps.NineSlice(_plate.Value, PLATE_BORDER, t);

@@ -115,16 +115,27 @@ internal static class TextPainter
     /// </summary>
     public static Mask Draw(string text, UIFont font, int pixelSize, int pad, float lineSpacing = 1f)
     {
-        var lines = text.Split('\n');
-        float width = 0f;
-        foreach (var l in lines) width = MathF.Max(width, font.MeasureLine(l, pixelSize));
-        int boxW = Math.Max(1, (int)MathF.Ceiling(width));
-        int boxH = Math.Max(1, (int)MathF.Ceiling(pixelSize * (1f + (lines.Length - 1) * lineSpacing)));
+        var (boxW, boxH) = Box(text, font, pixelSize, lineSpacing);
         var mask = new Mask(boxW + 2 * pad, boxH + 2 * pad);
         var layout = new TextLayout();
         layout.Update(text, font, pixelSize, new Vector2(boxW, boxH), TextAnchor.MiddleCenter, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, lineSpacing);
         layout.Draw(new MaskGraphics(mask), new RectF(pad, pad, boxW, boxH), Vector2.One, Color.White, onCpu: true);
         return mask;
+    }
+
+    /// <summary>The size of the mask <see cref="Draw"/> makes, without drawing it.</summary>
+    public static (int Width, int Height) Measure(string text, UIFont font, int pixelSize, int pad, float lineSpacing = 1f)
+    {
+        var (boxW, boxH) = Box(text, font, pixelSize, lineSpacing);
+        return (boxW + 2 * pad, boxH + 2 * pad);
+    }
+
+    private static (int Width, int Height) Box(string text, UIFont font, int pixelSize, float lineSpacing)
+    {
+        var lines = text.Split('\n');
+        float width = 0f;
+        foreach (var l in lines) width = MathF.Max(width, font.MeasureLine(l, pixelSize));
+        return (Math.Max(1, (int)MathF.Ceiling(width)), Math.Max(1, (int)MathF.Ceiling(pixelSize * (1f + (lines.Length - 1) * lineSpacing))));
     }
 
     /// <summary>A drawing device that only records coverage: each glyph quad's alpha goes into the mask.</summary>

@@ -25,14 +25,17 @@ public static class MenuContent
     public sealed record WindowEntry(string Name, Func<SceneObject> Build, params SceneIndex[] Scenes);
 
     /// <summary>
-    /// Every window template, in the order each scene creates its windows. A screen joins the game with one line
+    /// Every window template, in the order each scene creates its windows. The start-up scene lists none: it loads
+    /// the game scene on its first frame, so the first picture is the game scene's own (its loading screen, then
+    /// the cover lifting off the main menu). The splash is kept for a configuration that lists it
+    /// (<see cref="BuildScenesLibrary(bool)"/> with the splash at start). A screen joins the game with one line
     /// here, for example <c>new("LoadingScreenView", LoadingScreenTemplate.Build, SceneIndex.GameScene)</c>.
     /// The transition cover is not listed: it lives outside every window list and is reached through
     /// <see cref="TransitionWindow.Instance"/>.
     /// </summary>
     public static readonly WindowEntry[] Windows =
     {
-        new(StartupLayouts.SPLASH, StartupLayouts.BuildSplash, SceneIndex.StartupScene),
+        new(StartupLayouts.SPLASH, StartupLayouts.BuildSplash),
         new(StartupLayouts.LOADING, StartupLayouts.BuildLoading, SceneIndex.GameScene),
         new(MainScreenLayout.NAME, MainScreenLayout.Build, SceneIndex.GameScene),
         new(ListScreenLayouts.LEVELS, ListScreenLayouts.BuildLevels, SceneIndex.GameScene),
@@ -83,13 +86,21 @@ public static class MenuContent
     }
 
     /// <summary>One configuration per scene of the build list, listing its window templates.</summary>
-    public static ScenesLibrary BuildScenesLibrary()
+    public static ScenesLibrary BuildScenesLibrary() => BuildScenesLibrary(splashAtStart: false);
+
+    /// <summary>
+    /// The configurations, optionally with the studio's splash in the start-up scene: it then shows its moment and
+    /// covers the screen before the game scene loads.
+    /// </summary>
+    public static ScenesLibrary BuildScenesLibrary(bool splashAtStart)
     {
         var scenes = Enum.GetValues<SceneIndex>();
         var configs = new SceneConfig[scenes.Length];
         for (int i = 0; i < scenes.Length; i++)
         {
             var templates = new List<SceneObject?>();
+            if (splashAtStart && scenes[i] == SceneIndex.StartupScene)
+                templates.Add(Resources.Load<SceneObject>(MenuManager.WindowsTemplatePath + StartupLayouts.SPLASH));
             foreach (var entry in Windows)
                 if (Array.IndexOf(entry.Scenes, scenes[i]) >= 0)
                     templates.Add(Resources.Load<SceneObject>(MenuManager.WindowsTemplatePath + entry.Name));

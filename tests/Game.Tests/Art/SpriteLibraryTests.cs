@@ -87,3 +87,30 @@ public class SpriteLibraryTests
         Assert.Contains("'icon.settings'", line);
     }
 }
+
+/// <summary>A headless process sizes its art instead of drawing it: the layouts it lays out must not notice.</summary>
+public class SizedArtTests
+{
+    // On a task of its own, so the setting stays with this build and never reaches tests drawing in parallel.
+    private static SpriteAtlas SizedOnly(Func<SpriteAtlas> build)
+        => Task.Run(() => { ArtDrawing.SizesOnly = true; return build(); }).GetAwaiter().GetResult();
+
+    public static TheoryData<string> Atlases => new() { "sprites", "captions" };
+
+    [Theory]
+    [MemberData(nameof(Atlases))]
+    public void A_sized_atlas_holds_every_sprite_at_the_drawn_one_s_rectangle_and_border(string which)
+    {
+        Func<SpriteAtlas> build = which == "sprites" ? GameSprites.BuildAtlas : CaptionPictures.BuildAtlas;
+        var drawn = which == "sprites" ? GameSprites.Atlas : CaptionPictures.Atlas;
+        var sized = SizedOnly(build);
+        Assert.False(ArtDrawing.SizesOnly);
+        Assert.Equal((drawn.Texture.Width, drawn.Texture.Height), (sized.Texture.Width, sized.Texture.Height));
+        Assert.Equal(drawn.Sprites.Count, sized.Sprites.Count);
+        foreach (var (name, s) in drawn.Sprites)
+        {
+            Assert.True(sized.TryGet(name, out var t), name);
+            Assert.Equal((s.Rect, s.Border), (t.Rect, t.Border));
+        }
+    }
+}

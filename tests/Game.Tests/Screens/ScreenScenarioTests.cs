@@ -9,7 +9,7 @@ public sealed class ScreenScenarioTests
     [Fact]
     public void From_the_splash_through_a_level_its_pause_menu_replay_and_levels_to_the_level_list()
     {
-        using var h = GameHarness.Start();
+        using var h = GameHarness.StartWithSplash();
         h.Frames(3);
         Assert.Equal(new[] { "SplashScreenView" }, h.ReportedWindows());
 

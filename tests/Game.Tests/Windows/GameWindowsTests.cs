@@ -38,8 +38,9 @@ public sealed class GameWindowsTests
             "No display: run the tests under xvfb-run.");
         var dir = GameProcess.TempDir("cover");
         var shot = Path.Combine(dir, "cover.png");
-        // The splash shows for 0.4 s (24 frames) before the cover plays in.
-        var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "--frames", "44", "--screenshot", shot, "--save-dir", dir);
+        // The first frames show the loading screen while the game scene loads; then the cover stands over the menu
+        // being built and lifts one picture per frame at most, so a few frames later most of the screen is covered.
+        var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "--frames", "8", "--screenshot", shot, "--save-dir", dir);
         Assert.True(code == 0, $"exit {code}: {err}");
         var image = ImageFiles.Load(shot)!;
         // The face colour of the cover's blocks.

@@ -32,6 +32,8 @@ internal static class StartupLayouts
         var view = root.AddComponent<LoadingScreenView>();
         DialogKit.SetWindowFields(view, MenuCanvasType.CanvasOver, WindowState.Show);
         Backdrop(root.Transform);
+        // The start goes straight to the game scene, so the studio's mark shows here, the first picture of a start.
+        ScreenKit.Picture("StudioMark", root.Transform, ScreenArt.Get("icon.moregames"), ScreenKit.Center, new Vector2(0f, 170f), new Vector2(200f, 200f));
         ScreenKit.Label("Caption", root.Transform, LanguagesData.LOADING_ENGLISH, 72f, ScreenKit.LightText, ScreenKit.Center, Vector2.Zero, new Vector2(1000f, 120f));
         return ScreenKit.Finish(root);
     }
