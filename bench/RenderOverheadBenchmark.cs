@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Effects;
 using Morvane.Engine.Hosting;
 using Morvane.Engine.Rendering;
 using Morvane.Game;
@@ -60,7 +61,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         var module = RenderModule.Of(rt);
         var camera = FlightCamera(module);
         var path = CameraPath.For(kind, index, camera.FieldOfView);
-        var bare = BareScene.Capture(module, graphics);
+        var bare = BareScene.Capture(module, graphics, camera.CullingMask);
         var sky = camera.BackgroundColor;
         // Diagnostics: how much of the difference the lightmaps make.
         if (args.Contains("--no-lightmaps")) module.Lighting.BakedLight = false;
@@ -188,33 +189,44 @@ public sealed class RenderOverheadBenchmark : IBenchmark
         return best;
     }
 
-    /// <summary>The level's renderers as they stand, merged per material into Raylib meshes in the device's frame.</summary>
+    /// <summary>The level's renderers the camera's layers show, as they stand, merged per material into Raylib meshes in the device's frame.</summary>
     private sealed class BareScene : IDisposable
     {
-        private readonly List<(RlMesh mesh, Texture2D texture, Raylib_cs.Color color, bool blended, bool cull)> _parts = new();
+        private readonly List<(RlMesh mesh, Texture2D texture, Raylib_cs.Color color, bool blended, bool additive, bool cull)> _parts = new();
         private RlMaterial _material;
 
         public int Meshes => _parts.Count;
         public int Triangles { get; private set; }
 
-        public static BareScene Capture(RenderModule module, RaylibGraphics graphics)
+        public static BareScene Capture(RenderModule module, RaylibGraphics graphics, int cullingMask)
         {
             var scene = new BareScene { _material = Raylib.LoadMaterialDefault() };
             var groups = new Dictionary<Material, List<(Morvane.Engine.Rendering.Mesh mesh, Matrix4x4 world)>>();
             var order = new List<Material>();
+            void AddDraw(Material m, Morvane.Engine.Rendering.Mesh mesh, Matrix4x4 world)
+            {
+                if (!groups.TryGetValue(m, out var list))
+                {
+                    groups[m] = list = new();
+                    order.Add(m);
+                }
+                list.Add((mesh, world));
+            }
             foreach (var r in module.Renderers)
             {
+                // Layers the camera does not see (the map's markers) are not drawn by the game either.
+                if ((cullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+                // Flames, sparks and trails are triangles the game draws too: their quads as they stand in the
+                // still scene (world space, facing the camera of the last frame).
+                if (r is ParticleSystem { IsActiveAndEnabled: true, LastDrawnMesh: { IndexCount: > 0 } particles } ps)
+                    AddDraw(ps.Material ?? ParticleSystem.DefaultMaterial, particles, Matrix4x4.Identity);
+                else if (r is TrailRenderer { IsActiveAndEnabled: true, LastDrawnMesh: { IndexCount: > 0 } ribbon } tr)
+                    AddDraw(tr.Material ?? TrailRenderer.DefaultMaterial, ribbon, Matrix4x4.Identity);
                 if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is not { IndexCount: > 0 } mesh) continue;
                 var world = mr.Transform.LocalToWorld;
                 for (int slot = 0; slot < mr.MaterialCount; slot++)
                 {
-                    if (mr.GetSharedMaterial(slot) is not { } m) continue;
-                    if (!groups.TryGetValue(m, out var list))
-                    {
-                        groups[m] = list = new();
-                        order.Add(m);
-                    }
-                    list.Add((mesh, world));
+                    if (mr.GetSharedMaterial(slot) is { } m) AddDraw(m, mesh, world);
                 }
             }
             // Opaque first, then blended, as any loop would.
@@ -237,7 +249,7 @@ public sealed class RenderOverheadBenchmark : IBenchmark
             void Flush()
             {
                 if (indices.Count == 0) return;
-                _parts.Add((Upload(positions, normals, uvs, colors, indices), texture, color, material.IsBlended, material.Cull != CullMode.Off));
+                _parts.Add((Upload(positions, normals, uvs, colors, indices), texture, color, material.IsBlended, material.Additive, material.Cull != CullMode.Off));
                 Triangles += indices.Count / 3;
                 positions.Clear(); normals.Clear(); uvs.Clear(); colors.Clear(); indices.Clear();
             }
@@ -301,13 +313,15 @@ public sealed class RenderOverheadBenchmark : IBenchmark
                 Projection = CameraProjection.Perspective
             };
             Raylib.BeginMode3D(camera);
-            foreach (var (mesh, texture, color, blended, cull) in _parts)
+            foreach (var (mesh, texture, color, blended, additive, cull) in _parts)
             {
                 if (!cull) Rlgl.DisableBackfaceCulling();
                 if (blended) Rlgl.DisableDepthMask();
+                if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+                if (additive) Raylib.EndBlendMode();
                 if (blended) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
                 if (!cull) Rlgl.EnableBackfaceCulling();
             }

@@ -20,6 +20,14 @@ public sealed class AdCardPresenter : IAdCardPresenter
     private int _lastSecond = -1;
     private string _countdownText = "";
     private static readonly string[] _seconds = ["", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private const string TITLE = "Advertisement";
+    private const string REWARDED = "Rewarded video: watch to the end to earn the reward";
+    private const string INTERSTITIAL = "A short message from our sponsors";
+    private const string CLOSE = "×";
+    // The card's few strings are drawn large: fonts holding only their glyphs keep those sizes' atlases small.
+    private UIFont? _bold, _regular;
+    private UIFont Bold => _bold ??= UIFont.DefaultBold.Limited(TITLE, "0123456789", CLOSE);
+    private UIFont Regular => _regular ??= UIFont.Default.Limited(REWARDED, INTERSTITIAL);
 
     /// <summary>The close button in window pixels (top right), for scripts and tests.</summary>
     public static RectF CloseButtonRect(int width, int height)
@@ -65,10 +73,10 @@ public sealed class AdCardPresenter : IAdCardPresenter
     {
         float unit = MathF.Min(width, height) / 720f;
         var close = CloseButtonRect(width, height);
-        UIFont.DefaultBold.AtlasFor(72f * unit);
-        UIFont.DefaultBold.AtlasFor(96f * unit);
-        UIFont.DefaultBold.AtlasFor(close.Height * 0.6f);
-        UIFont.Default.AtlasFor(30f * unit);
+        Bold.AtlasFor(72f * unit);
+        Bold.AtlasFor(96f * unit);
+        Bold.AtlasFor(close.Height * 0.6f);
+        Regular.AtlasFor(30f * unit);
     }
 
     public void Draw(IGraphics g, AdCard card)
@@ -82,12 +90,12 @@ public sealed class AdCardPresenter : IAdCardPresenter
             float y = h * (0.18f + i * 0.08f);
             g.DrawQuad(null, default, new RectF(0, y, w, h * 0.035f), new Color(0.95f, 0.55f + i * 0.04f, 0.15f, 0.18f));
         }
-        var font = UIFont.DefaultBold;
-        var body = UIFont.Default;
+        var font = Bold;
+        var body = Regular;
         var box = new Vector2(w, h * 0.2f);
-        _title.Update("Advertisement", font, 72f * unit, box, TextAnchor.MiddleCenter);
+        _title.Update(TITLE, font, 72f * unit, box, TextAnchor.MiddleCenter);
         _title.Draw(g, new RectF(0, h * 0.28f, w, h * 0.2f), Vector2.One, Color.White);
-        string kind = card.Type == AdType.RewardedVideo ? "Rewarded video: watch to the end to earn the reward" : "A short message from our sponsors";
+        string kind = card.Type == AdType.RewardedVideo ? REWARDED : INTERSTITIAL;
         _subtitle.Update(kind, body, 30f * unit, box, TextAnchor.MiddleCenter);
         _subtitle.Draw(g, new RectF(0, h * 0.42f, w, h * 0.2f), Vector2.One, new Color(0.85f, 0.9f, 1f));
 
@@ -106,7 +114,7 @@ public sealed class AdCardPresenter : IAdCardPresenter
         var close = CloseButtonRect((int)w, (int)h);
         bool active = card.CanClose;
         g.DrawQuad(null, default, close, active ? new Color(0.9f, 0.2f, 0.2f) : new Color(0.35f, 0.35f, 0.4f));
-        _close.Update("×", font, close.Height * 0.6f, new Vector2(close.Width, close.Height), TextAnchor.MiddleCenter);
+        _close.Update(CLOSE, font, close.Height * 0.6f, new Vector2(close.Width, close.Height), TextAnchor.MiddleCenter);
         _close.Draw(g, close, Vector2.One, active ? Color.White : new Color(0.7f, 0.7f, 0.75f));
     }
 }

@@ -127,12 +127,23 @@ public sealed class AdvertisingStandIn : EngineModule
         }
         Card = new AdCard(type, type == AdType.Interstitial ? INTERSTITIAL_SECONDS : REWARDED_SECONDS);
         Presenter ??= new AdCardPresenter();
+        GiveBackMemory();
         Background(() =>
         {
             if (type == AdType.Interstitial) _interstitialListener?.OnInterstitialShown();
             else _rewardedListener?.OnRewardedVideoShown();
         });
         return true;
+    }
+
+    /// <summary>
+    /// The card covers the screen and play waits behind it for seconds: the moment to hand back what play left behind,
+    /// so whatever comes next (a level built at the end of one) starts from the memory in use rather than on top of it.
+    /// </summary>
+    private static void GiveBackMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Platform.NativeHeap.Trim();
     }
 
     /// <summary>The player pressed the card's close button (ignored while an interstitial still counts down).</summary>

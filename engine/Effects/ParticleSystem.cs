@@ -130,6 +130,9 @@ public sealed class ParticleSystem : Renderer
 
     public int ParticleCount => _count;
 
+    /// <summary>The world-space mesh it drew last (null before its first draw or when empty); for tools that redraw a still scene.</summary>
+    public Mesh? LastDrawnMesh => _count > 0 ? _mesh : null;
+
     /// <summary>Seconds since Play (within the current loop).</summary>
     public float Time => _time;
 

@@ -19,6 +19,9 @@ public sealed class TrailRenderer : Renderer
     private Bounds _bounds;
     private static Material? _defaultMaterial;
 
+    /// <summary>The world-space mesh it drew last (null before its first draw or when empty); for tools that redraw a still scene.</summary>
+    public Mesh? LastDrawnMesh => _count > 0 ? _mesh : null;
+
     /// <summary>Seconds a point lives.</summary>
     public float Time { get; set; } = 0.5f;
     public float StartWidth { get; set; } = 0.08f;

@@ -24,8 +24,10 @@ public sealed partial class RaylibGraphics
     {
         public RlShader Shader;
         public int SunDir, SunColor, AmbientColor, Emission, BakedLight, FogColor, FogParams, LightmapST, PointPos, PointColor;
-        public int LivePos, LiveColor, LiveCount;
+        public int LivePos, LiveColor, LiveCount, LightScale, LightBias;
         public Vector3 LastEmission = new(float.NaN);
+        public Color32 LastColor;
+        public Vector3 LastBiasEmission = new(float.NaN);
         public float LastFog = float.NaN;
     }
 
@@ -119,6 +121,7 @@ public sealed partial class RaylibGraphics
             Raylib.SetShaderValueV(s.Shader, s.PointColor, _pointColor, ShaderUniformDataType.Vec3, Lighting.MAX_POINT_LIGHTS);
         }
         s.LastEmission = new Vector3(float.NaN);
+        s.LastBiasEmission = new Vector3(float.NaN);
     }
 
     // The picked lights that the lightmaps do not hold, for the lightmapped surfaces they reach.
@@ -208,6 +211,7 @@ public sealed partial class RaylibGraphics
             SetVec3(shader.Shader, shader.Emission, emission);
             shader.LastEmission = emission;
         }
+        if (shader.LightScale >= 0) SetLightScale(shader, material.Color.ToColor32(), emission);
         // Fog fades additive colours to nothing, so it must not add its own colour to them.
         float fog = material.Fog && !material.Additive ? _fogParams.Z : 0f;
         if (fog != shader.LastFog)
@@ -228,6 +232,19 @@ public sealed partial class RaylibGraphics
         m.VertexCount = mesh.VertexCount;
         m.TriangleCount = mesh.IndexCount / 3;
         Raylib.DrawMesh(m, _material, Matrix4x4.Transpose(DeviceFrame.ToDevice(localToWorld)));
+    }
+
+    // The lightmapped shaders take the material's colour folded into the light's scale and bias
+    // (colour * (texel * range + emission)), the same 8-bit colour the device would hand the shader.
+    private static void SetLightScale(SceneShader shader, Color32 color, Vector3 emission)
+    {
+        if (color.Equals(shader.LastColor) && emission == shader.LastBiasEmission) return;
+        shader.LastColor = color;
+        shader.LastBiasEmission = emission;
+        var rgb = new Vector3(color.R, color.G, color.B) / 255f;
+        var scale = new Vector4(rgb * LightmapSettings.LIGHT_RANGE, color.A / 255f);
+        Raylib.SetShaderValue(shader.Shader, shader.LightScale, scale, ShaderUniformDataType.Vec4);
+        SetVec3(shader.Shader, shader.LightBias, rgb * emission);
     }
 
     public void EndScene()
@@ -326,7 +343,9 @@ public sealed partial class RaylibGraphics
             PointColor = Raylib.GetShaderLocation(shader, "pointColor"),
             LivePos = Raylib.GetShaderLocation(shader, "livePos"),
             LiveColor = Raylib.GetShaderLocation(shader, "liveColor"),
-            LiveCount = Raylib.GetShaderLocation(shader, "liveCount")
+            LiveCount = Raylib.GetShaderLocation(shader, "liveCount"),
+            LightScale = Raylib.GetShaderLocation(shader, "lightScale"),
+            LightBias = Raylib.GetShaderLocation(shader, "lightBias")
         };
     }
 

@@ -10,7 +10,8 @@ namespace Morvane.Engine.Rendering;
 /// Lightmapped surfaces use their own pair: the lightmap texel replaces the sun and ambient term
 /// (it already holds both, with shadows and ambient occlusion), and the vertex colours' corner
 /// shading is left out so occlusion is not counted twice. It costs one more texture read per pixel; only the draws
-/// that a point light not in the lightmaps reaches use the variant that adds those lights per pixel.
+/// that a point light not in the lightmaps reaches use the variant that adds those lights per pixel. The material's
+/// colour is folded into the light's scale and bias on the CPU (its alpha per vertex): fewer multiplies per pixel.
 /// </summary>
 internal static class Shaders
 {
@@ -55,7 +56,7 @@ void main()
     fragLight = vec4((ambientColor * sky + sunColor * wrapped + lamps) * baked + emission, vertexColor.a);
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
-    fragFog = (gl_Position.w - fogParams.x) * fogParams.y;
+    fragFog = (gl_Position.w - fogParams.x) * fogParams.y * fogParams.z;
 }
 ";
 
@@ -74,7 +75,7 @@ void main()
     fragLight = vec4(vertexColor.rgb + emission, vertexColor.a);
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
-    fragFog = (gl_Position.w - fogParams.x) * fogParams.y;
+    fragFog = (gl_Position.w - fogParams.x) * fogParams.y * fogParams.z;
 }
 ";
 
@@ -85,11 +86,10 @@ VARY_IN float fragFog;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 fogColor;
-uniform vec3 fogParams;
 void main()
 {
     vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
-    float fog = clamp(fragFog, 0.0, 1.0) * fogParams.z;
+    float fog = clamp(fragFog, 0.0, 1.0);
     OUT_COLOR = vec4(mix(c.rgb * fragLight.rgb, fogColor, fog), c.a * fragLight.a);
 }
 ";
@@ -107,6 +107,7 @@ uniform vec3 fogParams;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 lightmapST;
+uniform vec4 lightScale;
 VARY_OUT vec2 fragTexCoord;
 VARY_OUT vec2 fragLightCoord;
 VARY_OUT float fragAlpha;
@@ -117,7 +118,7 @@ VARY_OUT vec3 fragNormal;
 #endif
 void main()
 {
-    fragAlpha = vertexColor.a;
+    fragAlpha = vertexColor.a * lightScale.w;
 #ifdef LIVE
     fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
@@ -125,7 +126,7 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragLightCoord = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
-    fragFog = (gl_Position.w - fogParams.x) * fogParams.y;
+    fragFog = (gl_Position.w - fogParams.x) * fogParams.y * fogParams.z;
 }
 ";
 
@@ -146,15 +147,15 @@ uniform int liveCount;
 #endif
 uniform sampler2D texture0;
 uniform sampler2D texture1;
-uniform vec4 colDiffuse;
+uniform vec4 lightScale;
+uniform vec3 lightBias;
 uniform vec3 fogColor;
-uniform vec3 fogParams;
-uniform vec3 emission;
 void main()
 {
-    vec4 c = TEX(texture0, fragTexCoord) * colDiffuse;
-    vec3 light = TEX(texture1, fragLightCoord).rgb * LIGHT_RANGE + emission;
+    vec4 c = TEX(texture0, fragTexCoord);
+    vec3 light = TEX(texture1, fragLightCoord).rgb * lightScale.rgb + lightBias;
 #ifdef LIVE
+    vec3 lamps = vec3(0.0);
     vec3 n = normalize(fragNormal);
     for (int i = 0; i < LIVE_COUNT; i++)
     {
@@ -162,10 +163,11 @@ void main()
         vec3 d = livePos[i].xyz - fragWorld;
         float fall = clamp(1.0 - dot(d, d) * livePos[i].w, 0.0, 1.0);
         float facing = clamp(dot(n, normalize(d + vec3(0.0, 0.0001, 0.0))) * 0.7 + 0.3, 0.0, 1.0);
-        light += liveColor[i] * (fall * fall * facing);
+        lamps += liveColor[i] * (fall * fall * facing);
     }
+    light += lamps * (lightScale.rgb * INV_LIGHT_RANGE);
 #endif
-    float fog = clamp(fragFog, 0.0, 1.0) * fogParams.z;
+    float fog = clamp(fragFog, 0.0, 1.0);
     OUT_COLOR = vec4(mix(c.rgb * light, fogColor, fog), c.a * fragAlpha);
 }
 ";
@@ -179,6 +181,6 @@ void main()
     public static string Fragment(bool es) => (es ? HEADER_100_FS : HEADER_330_FS) + FRAGMENT;
     public static string VertexLightmapped(bool es, bool live) => (es ? HEADER_100_VS : HEADER_330_VS) + (live ? "#define LIVE\n" : "") + VERTEX_LIGHTMAPPED;
     public static string FragmentLightmapped(bool es, bool live) => (es ? HEADER_100_FS : HEADER_330_FS) + (live ? "#define LIVE\n" : "")
-        + FRAGMENT_LIGHTMAPPED.Replace("LIGHT_RANGE", LightmapSettings.LIGHT_RANGE.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture))
+        + FRAGMENT_LIGHTMAPPED.Replace("INV_LIGHT_RANGE", (1f / LightmapSettings.LIGHT_RANGE).ToString("0.0#######", System.Globalization.CultureInfo.InvariantCulture))
             .Replace("LIVE_COUNT", Lighting.MAX_UNBAKED_ON_LIGHTMAPS.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

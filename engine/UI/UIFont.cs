@@ -140,6 +140,21 @@ public sealed class UIFont
         return list.ToArray();
     }
 
+    /// <summary>
+    /// This font limited to the characters of <paramref name="texts"/> (and '?', drawn for any other): its atlases hold
+    /// those glyphs only, so text drawn large at a few fixed strings costs kilobytes rather than megabytes per size.
+    /// </summary>
+    public UIFont Limited(params string[] texts)
+    {
+        var set = new SortedSet<int> { '?', ' ' };
+        foreach (var t in texts)
+            foreach (var c in t)
+                if (IndexOf(c) >= 0) set.Add(c);
+        var cps = new int[set.Count];
+        set.CopyTo(cps);
+        return IsEmpty ? new UIFont(Name, Array.Empty<byte>(), cps) : new UIFont(Name, _data, cps);
+    }
+
     /// <summary>Glyph index of a code point, or -1 when outside the set.</summary>
     internal int IndexOf(int cp)
     {

@@ -183,6 +183,18 @@ public sealed partial class LevelManager : Component
         if (MenuState == MenuState.Gameplay) SetGameplayState(GameplayState.Started);
         LevelBuildTimes.Mark("start");
         LevelBuildTimes.Record(levelIndex, gameplayType, started);
+        CollectBuildGarbage();
+    }
+
+    // A build allocates tens of megabytes that are garbage by its end, and no collection falls due on its own before
+    // the frame that first draws the level uploads its lightmaps, meshes and shaders on top of them: the resident
+    // size peaked there. Collected here, behind the cover, they make room for those uploads instead (about 20 ms,
+    // in this frame but not in the build's own time).
+    private void CollectBuildGarbage()
+    {
+        // Headless nothing is uploaded, and the run's speed counts more than its size.
+        if (Application.IsHeadless) return;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     // The level could not be built (its file cannot be played; the log names what is wrong where): back to the main

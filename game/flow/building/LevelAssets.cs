@@ -68,8 +68,10 @@ public sealed class LevelAssets : Component, IAssets
         LevelBuildTimes.Mark("lightmap");
         _level = _levelObject.GetComponent<Level>();
         _level?.SetNoob(true);
-        // A fresh level's collection waits for its first drawn frames (see Update), unless a bake is still due.
-        if (_lightBake is null) _collectIn = COLLECT_AFTER_FRAMES;
+        // A fresh level's collection waits for its first drawn frames (see Update). With a bake still due it runs then
+        // too: the level just left and the build's garbage go before the bake's maps and the new level's device
+        // buffers are added on top of them, and again once the bake is applied.
+        _collectIn = COLLECT_AFTER_FRAMES;
     }
 
     private string? _lastPath;
@@ -136,6 +138,7 @@ public sealed class LevelAssets : Component, IAssets
     {
         if (_collectIn == 0 || --_collectIn > 0) return;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Morvane.Engine.Platform.NativeHeap.Trim();
     }
 
     protected override void Update()

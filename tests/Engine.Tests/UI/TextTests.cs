@@ -20,6 +20,34 @@ public class TextTests
     }
 
     [Fact]
+    public void A_font_limited_to_a_few_strings_draws_them_as_the_full_font_does_from_a_far_smaller_atlas()
+    {
+        var full = UIFont.DefaultBold;
+        var limited = full.Limited("Advertisement", "0123456789×");
+        foreach (var s in new[] { "Advertisement", "9", "×" })
+            Assert.Equal(full.MeasureLine(s, 72), limited.MeasureLine(s, 72), 3);
+        Assert.True(limited.HasGlyph('×'));
+        // Anything else is the '?' of layout, as an unknown character is in the full font.
+        Assert.False(limited.HasGlyph('Z'));
+        Assert.Equal(full.Advance('?', 72), limited.Advance('Z', 72), 3);
+
+        var big = full.AtlasFor(96, onCpu: true);
+        var small = limited.AtlasFor(96, onCpu: true);
+        Assert.True((long)small.Texture.Width * small.Texture.Height * 10 < (long)big.Texture.Width * big.Texture.Height,
+            $"limited atlas {small.Texture.Width}x{small.Texture.Height}, full {big.Texture.Width}x{big.Texture.Height}");
+        // The same glyph pictures, pixel for pixel.
+        foreach (var c in "A×7")
+        {
+            var a = big.Rects[full.GlyphFor(c)];
+            var b = small.Rects[limited.GlyphFor(c)];
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            for (int y = 0; y < (int)a.Height; y++)
+                for (int x = 0; x < (int)a.Width; x++)
+                    Assert.Equal(big.Texture[(int)a.X + x, (int)a.Y + y], small.Texture[(int)b.X + x, (int)b.Y + y]);
+        }
+    }
+
+    [Fact]
     public void Wraps_at_spaces_keeps_line_breaks_and_splits_words_too_long_for_a_line()
     {
         using var bed = new UITestBed(1920, 1080);
