@@ -126,13 +126,18 @@ internal static class Cloner
                 }
                 return copy;
             }
+            // Lists are made with their parameterless constructor: a constructor with arguments is called through a
+            // stub compiled for each list type on first use, several milliseconds of a cold level's instantiation.
             case CopyKind.FlatList:
-                return Activator.CreateInstance(t, value)!;
+            {
+                var copy = (IList)Activator.CreateInstance(t)!;
+                foreach (var e in (IList)value) copy.Add(e);
+                return copy;
+            }
             case CopyKind.List:
             {
-                var list = (IList)value;
-                var copy = (IList)Activator.CreateInstance(t, list.Count)!;
-                foreach (var e in list) copy.Add(e is null ? null : Remap(e, map, depth + 1));
+                var copy = (IList)Activator.CreateInstance(t)!;
+                foreach (var e in (IList)value) copy.Add(e is null ? null : Remap(e, map, depth + 1));
                 return copy;
             }
             default:
@@ -149,6 +154,16 @@ internal static class Cloner
                 }
                 return copy;
             }
+        }
+    }
+
+    /// <summary>Works out, once per process, what copying a component type takes: its fields and their kinds.</summary>
+    internal static void Prepare(Type type)
+    {
+        foreach (var f in FieldsOf(type))
+        {
+            var ft = Nullable.GetUnderlyingType(f.FieldType) ?? f.FieldType;
+            if (!ft.IsAbstract && !ft.IsInterface && !ft.ContainsGenericParameters) KindOf(ft);
         }
     }
 
@@ -232,6 +247,19 @@ internal static class Cloner
             _fieldCache[type] = cached;
             return cached;
         }
+    }
+}
+
+/// <summary>
+/// Reads ahead, on any thread, what copying a component type takes, so that the first level instantiated in a
+/// process does not spend its time in reflection.
+/// </summary>
+public static class CloningPreparation
+{
+    public static void Prepare(Type componentType)
+    {
+        if (!typeof(Component).IsAssignableFrom(componentType)) return;
+        Cloner.Prepare(componentType);
     }
 }
 

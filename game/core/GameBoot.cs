@@ -14,13 +14,14 @@ public static class GameBoot
 {
     /// <summary>
     /// The work that needs no window and no scene, started on worker threads as early as possible (before the window
-    /// opens): the interface atlases, the synthesized sounds and the physics world.
+    /// opens): the interface atlases, the synthesized sounds, the physics world and the level build's first use.
     /// </summary>
     public static void StartEarlyWork()
     {
         ArtPrewarm.Start();
         GameSounds.Prewarm();
         Morvane.Engine.Physics.PhysicsModule.PrepareWorld();
+        LevelWarmUp.Start();
     }
 
     public static void Start(Runtime rt, GameOptions options)

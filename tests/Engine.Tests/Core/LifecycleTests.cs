@@ -12,6 +12,7 @@ internal sealed class Probe : Component
     public Probe? Partner;
     public Transform? Anchor;
     public List<Probe> Friends = new();
+    public List<float> Weights = new();
 
     private void Log(string what) => Journal.Add($"{Label}.{what}");
     protected internal override void Awake() => Log("awake");
@@ -129,6 +130,7 @@ public class LifecycleTests : IDisposable
         a.Anchor = childObj.Transform;
         a.Friends.Add(b);
         a.Friends.Add(outer);
+        a.Weights.AddRange(new[] { 0.5f, 2f });
         b.Partner = outer;
 
         var inst = SceneObject.Instantiate(template);
@@ -140,6 +142,11 @@ public class LifecycleTests : IDisposable
         Assert.NotSame(a.Friends, ca.Friends);
         Assert.Same(cb, ca.Friends[0]);
         Assert.Same(outer, ca.Friends[1]);
+        // A list of plain values is a copy of its own: changing it leaves the template's alone.
+        Assert.NotSame(a.Weights, ca.Weights);
+        Assert.Equal(new[] { 0.5f, 2f }, ca.Weights);
+        ca.Weights.Add(3f);
+        Assert.Equal(2, a.Weights.Count);
         Assert.Same(outer, cb.Partner);
         Assert.Same(b, a.Partner); // the template is untouched
     }

@@ -113,4 +113,14 @@ public class ShippedBuildersTests
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
+
+    // The start-up warm-up runs on a worker with no runtime of its own: it must reach its end on a shipped level
+    // (a step that needs the engine's runtime or a missing file would stop it, and the first build would be slow again).
+    [Fact]
+    public void The_start_up_warm_up_runs_to_its_end_off_the_main_thread()
+    {
+        LevelWarmUp.Start();
+        LevelWarmUp.Wait();
+        Assert.True(LevelWarmUp.Completed);
+    }
 }
