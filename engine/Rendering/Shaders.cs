@@ -173,7 +173,9 @@ void main()
 ";
 
     private const string HEADER_330_VS = "#version 330\n#define ATTR in\n#define VARY_OUT out\n";
-    private const string HEADER_330_FS = "#version 330\n#define VARY_IN in\n#define TEX texture\nout vec4 finalColor;\n#define OUT_COLOR finalColor\n";
+    // Scene textures have no mipmaps, so an explicit level 0 samples exactly what texture() would; the software
+    // rasteriser then skips working out derivatives per pixel quad. A mipmapped scene texture would need texture() back.
+    private const string HEADER_330_FS = "#version 330\n#define VARY_IN in\n#define TEX(s, uv) textureLod(s, uv, 0.0)\nout vec4 finalColor;\n#define OUT_COLOR finalColor\n";
     private const string HEADER_100_VS = "#version 100\nprecision mediump float;\n#define ATTR attribute\n#define VARY_OUT varying\n";
     private const string HEADER_100_FS = "#version 100\nprecision mediump float;\n#define VARY_IN varying\n#define TEX texture2D\n#define OUT_COLOR gl_FragColor\n";
 
