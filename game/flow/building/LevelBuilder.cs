@@ -74,7 +74,7 @@ public static class LevelBuilder
         var geometry = LevelGeometry.Build(level);
         Lap(laps, ref mark, "geometry");
         var world = new SceneObject("Geometry", root.Transform) { Layer = (int)Layers.Surface };
-        BuildMeshes(level, geometry, world);
+        if (!SkipDrawing) BuildMeshes(level, geometry, world);
         Lap(laps, ref mark, "meshes");
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
@@ -210,6 +210,13 @@ public static class LevelBuilder
     /// which was a tenth of a finishing script's wall time. Tests that build levels in a headless runtime still bake.
     /// </summary>
     public static bool SkipLightBake { get; set; }
+
+    /// <summary>
+    /// Set for a headless run of the game: the level's block and prop meshes and its lamps are left out, since only
+    /// a window draws them. The colliders and the walkable surface come from the geometry, not the meshes, so play,
+    /// physics and navigation are the same. Tests that build levels in a headless runtime still get the meshes.
+    /// </summary>
+    public static bool SkipDrawing { get; set; }
 
     private static LightBakeSettings BakeSettings(LevelData level)
     {

@@ -95,6 +95,28 @@ public class LampTests
         var items = lit.GetComponent<Level>()!.Items!;
         Assert.Contains(items.GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Transform.Parent?.SceneObject.Name is "lamp" or "Lantern");
     }
+
+    // A headless game run leaves out what only a window shows; what play stands on, walks by and finds by id stays.
+    [Fact]
+    public void A_build_without_drawing_keeps_the_colliders_and_the_placed_lamps_but_no_meshes_or_lights()
+    {
+        using var rt = new Runtime();
+        LampBuilder.Register();
+        const string lamp = "object Lamp id=lamp at=-1.6,1.6,0 rot=90 color=#FFC080 range=5 model=Lantern";
+        var (whole, _) = Build(lamp);
+        var level = LevelFile.Parse(Room(lamp), "challenge-01.lvl").Level!;
+        SceneObject bare;
+        LevelBuilder.SkipDrawing = true;
+        try { bare = LevelBuilder.Build(level); }
+        finally { LevelBuilder.SkipDrawing = false; }
+
+        var geometry = bare.Transform.Find("Geometry")!.SceneObject;
+        Assert.Empty(geometry.GetComponentsInChildren<MeshRenderer>(true));
+        Assert.Empty(bare.GetComponentsInChildren<Light>(true));
+        Assert.Equal(whole.GetComponentsInChildren<BoxCollider>(true).Length, bare.GetComponentsInChildren<BoxCollider>(true).Length);
+        Assert.Equal(whole.GetComponent<Level>()!._navigationBoxes.Length, bare.GetComponent<Level>()!._navigationBoxes.Length);
+        Assert.NotNull(bare.GetComponent<Level>()!.Items!.Transform.FindDeep("lamp"));
+    }
 }
 
 public class ShippedBuildersTests
