@@ -68,7 +68,7 @@ public static class Program
         host.Stats.IsLoading = new RunReport.CoverWatch().IsLoading;
         LevelBuilder.SkipLightBake = options.Headless;
         LevelBuilder.SkipDrawing = options.Headless;
-        GameBoot.StartEarlyWork();
+        GameBoot.StartEarlyWork(options);
         try
         {
             host.Open(runtime);

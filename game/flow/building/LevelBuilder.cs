@@ -134,6 +134,27 @@ public static class LevelBuilder
         return root;
     }
 
+    /// <summary>
+    /// Builds a level's placed objects into a throwaway template on the calling thread (the start-up warm-up's
+    /// worker): the object kinds' code, their shared models, materials and clips are then ready for the real build.
+    /// No meshes reach the device (that happens at the first draw) and nothing built is kept.
+    /// </summary>
+    internal static void WarmObjects(LevelData level)
+    {
+        var root = SceneObject.CreateTemplate("WarmUp");
+        var component = root.AddComponent<Level>();
+        var geometry = LevelGeometry.Build(level);
+        var world = new SceneObject("Geometry", root.Transform);
+        var items = new SceneObject("Items", root.Transform);
+        var context = new LevelBuildContext(level, geometry, root, items.Transform) { StaticParent = world.Transform };
+        foreach (var placed in level.Objects)
+            if (_beforeBake.TryGetValue(placed.Type, out var build)) build(placed, context);
+        context.StaticParent = null;
+        foreach (var placed in level.Objects)
+            if (!_beforeBake.ContainsKey(placed.Type) && _builders.TryGetValue(placed.Type, out var build)) build(placed, context);
+        context.Finish(component);
+    }
+
     // The object types that took longest to build, for the log line (picked by hand: a generic sort would be
     // compiled on first use, in the cold build it reports on).
     private static void Slowest(System.Text.StringBuilder laps, Dictionary<string, double> byType)

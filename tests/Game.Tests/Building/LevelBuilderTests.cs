@@ -136,6 +136,26 @@ public class ShippedBuildersTests
         Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 
+    // The warm-up builds a level's objects on a worker while the main thread runs: nothing may reach the scene,
+    // the runtime's lists or the log's errors, in any of the shipped levels.
+    [Fact]
+    public void Warming_a_levels_objects_on_a_worker_leaves_the_scene_and_the_log_as_they_were()
+    {
+        using var rt = new Runtime();
+        GameBoot.RegisterTemplates();
+        EngineLog.ResetCounters();
+        int roots = rt.Scenes.AllRoots().Count();
+        foreach (var (kind, index) in LevelCatalog.All())
+        {
+            var level = LevelCatalog.Load(kind, index).Level!;
+            Task.Run(() => LevelBuilder.WarmObjects(level)).GetAwaiter().GetResult();
+        }
+        rt.Tick(1f / 60f);
+        Assert.Equal(0, EngineLog.ErrorCount);
+        Assert.Equal(0, rt.ExceptionCount);
+        Assert.Equal(roots, rt.Scenes.AllRoots().Count());
+    }
+
     // The start-up warm-up runs on a worker with no runtime of its own: it must reach its end on a shipped level
     // (a step that needs the engine's runtime or a missing file would stop it, and the first build would be slow again).
     [Fact]
