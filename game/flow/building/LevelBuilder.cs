@@ -135,9 +135,10 @@ public static class LevelBuilder
     }
 
     /// <summary>
-    /// Builds a level's placed objects into a throwaway template on the calling thread (the start-up warm-up's
-    /// worker): the object kinds' code, their shared models, materials and clips are then ready for the real build.
-    /// No meshes reach the device (that happens at the first draw) and nothing built is kept.
+    /// Builds a level's meshes and placed objects into a throwaway template on the calling thread (the start-up
+    /// warm-up's worker) and matches its shipped lightmaps: the code, the object kinds' shared models, materials and
+    /// clips are then ready for the real build. No mesh or map reaches the device (that happens at the first draw,
+    /// of what the real build made) and nothing built is kept.
     /// </summary>
     internal static void WarmObjects(LevelData level)
     {
@@ -146,10 +147,13 @@ public static class LevelBuilder
         var geometry = LevelGeometry.Build(level);
         var world = new SceneObject("Geometry", root.Transform);
         var items = new SceneObject("Items", root.Transform);
+        if (!SkipDrawing) BuildMeshes(level, geometry, world);
         var context = new LevelBuildContext(level, geometry, root, items.Transform) { StaticParent = world.Transform };
         foreach (var placed in level.Objects)
             if (_beforeBake.TryGetValue(placed.Type, out var build)) build(placed, context);
         context.StaticParent = null;
+        // The shipped lightmaps matched to the meshes, as the build does on its worker, and dropped.
+        if (!SkipLightBake) LevelLightmaps.Match(LevelLightmaps.Read(level), LightmapBaker.Prepare(world, BakeSettings(level))).Wait();
         foreach (var placed in level.Objects)
             if (!_beforeBake.ContainsKey(placed.Type) && _builders.TryGetValue(placed.Type, out var build)) build(placed, context);
         context.Finish(component);
