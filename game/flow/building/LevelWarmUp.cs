@@ -77,10 +77,19 @@ public static class LevelWarmUp
     private static void WarmObjects()
     {
         if (!_buildersReady.Wait(TimeSpan.FromSeconds(2)) || !Runtime.HasCurrent) return;
+        WarmObjects(_first.kind, _first.index);
+        // The level finishing this one leads to is built behind the cover while the first is played.
+        int next = _first.index + 1;
+        if (next <= (_first.kind == LevelKind.Challenge ? LevelCatalog.CHALLENGES_COUNT : Levels.STORY_LEVELS_COUNT))
+            WarmObjects(_first.kind, next);
+    }
+
+    private static void WarmObjects(LevelKind kind, int index)
+    {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            var level = LevelCatalog.Load(_first.kind, _first.index).Level;
+            var level = LevelCatalog.Load(kind, index).Level;
             if (level is null) return;
             LevelBuilder.WarmObjects(level);
             EngineLog.Info($"[LevelWarmUp] {level.FileName}'s objects built in {clock.Elapsed.TotalMilliseconds:F0} ms.");
