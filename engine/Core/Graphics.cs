@@ -113,6 +113,12 @@ public partial interface IGraphics
     /// </summary>
     void Preload(Texture texture) { }
 
+    /// <summary>
+    /// Frees now the device copies let go since the frame began (textures and meshes), instead of at the next frame's
+    /// start: a scene being replaced gives its memory back before the next one is built. Main thread only.
+    /// </summary>
+    void FreeReleased() { }
+
     /// <summary>Restricts 2D drawing to a window rectangle until the matching <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
     void PopClip();

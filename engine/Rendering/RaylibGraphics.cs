@@ -117,6 +117,12 @@ public sealed partial class RaylibGraphics : IGraphics
 
     public void Preload(Texture texture) => Upload(texture);
 
+    public void FreeReleased()
+    {
+        DrainTextureReleases();
+        DrainMeshReleases();
+    }
+
     /// <summary>The GPU copy of a texture, uploaded again when its pixels changed.</summary>
     public unsafe Texture2D Upload(Texture texture)
     {

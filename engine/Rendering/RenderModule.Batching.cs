@@ -342,6 +342,12 @@ public sealed partial class RenderModule
         group.MeshesUsed = 0;
     }
 
+    /// <summary>
+    /// Gives back every joined group's device copy and CPU arrays now: the scene they were made for is being replaced,
+    /// and its groups would otherwise stay until they had gone undrawn for half a minute, under the next scene's own.
+    /// </summary>
+    public void ForgetBatches() => ReleaseBatches();
+
     private void ReleaseBatches()
     {
         foreach (var group in _groups.Values) ReleaseGroup(group);

@@ -264,6 +264,17 @@ public sealed partial class LevelManager : Component
         _levelAssets?.Clear();
         _characterAssets?.Clear();
         _cameraAssets?.Clear();
+        FreeClearedScene();
+    }
+
+    // In a window the old scene's joined meshes go from the device now, and the C heap gives their pages back, so the
+    // next level is built and uploaded beside what it keeps, not on top of the whole of the level just left.
+    private static void FreeClearedScene()
+    {
+        if (Application.IsHeadless) return;
+        Morvane.Engine.Rendering.RenderModule.Find()?.ForgetBatches();
+        if (Runtime.HasCurrent) Runtime.Current.Graphics.FreeReleased();
+        Morvane.Engine.Platform.NativeHeap.Trim();
     }
 
     /// <summary>Continue after defeat: the player back at the last save point, the level told it lives.</summary>
