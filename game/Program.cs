@@ -67,7 +67,8 @@ public static class Program
         });
         host.Stats.IsLoading = new RunReport.CoverWatch().IsLoading;
         LevelBuilder.SkipLightBake = options.Headless;
-        GameBoot.StartEarlyWork();
+        LevelBuilder.SkipDrawing = options.Headless;
+        GameBoot.StartEarlyWork(options);
         try
         {
             host.Open(runtime);
@@ -97,6 +98,8 @@ public static class Program
         int exitCode = runtime.ExitCode;
         try { host.Close(runtime); }
         catch (Exception e) { EngineLog.Exception(e, "Closing"); }
+        // A run inside another process (tests) leaves the levels built after it whole.
+        LevelBuilder.SkipDrawing = false;
         if (Morvane.Engine.Platform.Preferences.Current.IsDirty)
             EngineLog.Warning($"[Preferences] Some changes could not be saved to '{Morvane.Engine.Platform.Preferences.Current.FilePath}' before closing: {Morvane.Engine.Platform.Preferences.Current.SaveProblem ?? "the file could not be read at start"}.");
         EngineLog.Info($"Exit: {EngineLog.ErrorCount} error(s), {exceptions} exception(s).");

@@ -25,7 +25,10 @@ public sealed class Runtime : IDisposable
     private int _updateHoles, _fixedHoles, _lateHoles;
 
     internal readonly List<Routine> Routines = new();
-    internal int TemplateBuildDepth;
+    // Per thread: a worker that builds throwaway templates (a warm-up) must not turn the main thread's new objects
+    // into templates, nor the other way round.
+    internal int TemplateBuildDepth { get => _templateBuildDepth; set => _templateBuildDepth = value; }
+    [ThreadStatic] private static int _templateBuildDepth;
 
     public Runtime(RuntimeOptions? options = null)
     {

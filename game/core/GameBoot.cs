@@ -16,12 +16,13 @@ public static class GameBoot
     /// The work that needs no window and no scene, started on worker threads as early as possible (before the window
     /// opens): the interface atlases, the synthesized sounds, the physics world and the level build's first use.
     /// </summary>
-    public static void StartEarlyWork()
+    public static void StartEarlyWork(GameOptions? options = null)
     {
         ArtPrewarm.Start();
         GameSounds.Prewarm();
         Morvane.Engine.Physics.PhysicsModule.PrepareWorld();
-        LevelWarmUp.Start();
+        if (options?.Challenge is int challenge) LevelWarmUp.Start(LevelKind.Challenge, challenge);
+        else LevelWarmUp.Start(LevelKind.Story, options?.Level ?? 1);
     }
 
     public static void Start(Runtime rt, GameOptions options)
@@ -44,7 +45,7 @@ public static class GameBoot
             AdsAnswer.None => AdFill.NoFill,
             _ => AdFill.Ok
         };
-        StartEarlyWork();
+        StartEarlyWork(options);
         // In the phone layout the mouse plays the part of a finger.
         InputModule.Current.MouseAsTouch = options.Phone;
         MenuContent.IsPhoneLayout = options.Phone;
@@ -116,6 +117,7 @@ public static class GameBoot
         DebugBuilders.Register();
         FlowReport.Register();
         LevelBuildTimes.Register();
+        LevelWarmUp.BuildersRegistered();
     }
 
     private static SceneObject Template<T>(string name) where T : Component, new()

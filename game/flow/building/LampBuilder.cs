@@ -38,8 +38,9 @@ public static class LampBuilder
 
     private static SceneObject? Build(PlacedObject placed, LevelBuildContext context)
     {
-        if (context.StaticParent is { } geometry) AddLight(placed, geometry);
         var model = placed.Raw("model");
+        if (LevelBuilder.SkipDrawing) return model is "Torch" or "Lantern" ? context.Place(placed, placed.Id) : null;
+        if (context.StaticParent is { } geometry) AddLight(placed, geometry);
         if (model is not ("Torch" or "Lantern")) return null;
         var o = context.Place(placed, placed.Id);
         o.Layer = (int)Layers.Props;

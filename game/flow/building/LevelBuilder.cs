@@ -74,7 +74,7 @@ public static class LevelBuilder
         var geometry = LevelGeometry.Build(level);
         Lap(laps, ref mark, "geometry");
         var world = new SceneObject("Geometry", root.Transform) { Layer = (int)Layers.Surface };
-        BuildMeshes(level, geometry, world);
+        if (!SkipDrawing) BuildMeshes(level, geometry, world);
         Lap(laps, ref mark, "meshes");
         var boxes = BuildColliders(geometry, world);
         component._navigationBoxes = boxes;
@@ -132,6 +132,31 @@ public static class LevelBuilder
         jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
         EngineLog.Info($"[LevelBuilder] Built {level.FileName} in {clock.Elapsed.TotalMilliseconds:F0} ms ({light};{laps}; {jitMethods} methods compiled in {jit.TotalMilliseconds:F1} ms).");
         return root;
+    }
+
+    /// <summary>
+    /// Builds a level's meshes and placed objects into a throwaway template on the calling thread (the start-up
+    /// warm-up's worker) and matches its shipped lightmaps: the code, the object kinds' shared models, materials and
+    /// clips are then ready for the real build. No mesh or map reaches the device (that happens at the first draw,
+    /// of what the real build made) and nothing built is kept.
+    /// </summary>
+    internal static void WarmObjects(LevelData level)
+    {
+        var root = SceneObject.CreateTemplate("WarmUp");
+        var component = root.AddComponent<Level>();
+        var geometry = LevelGeometry.Build(level);
+        var world = new SceneObject("Geometry", root.Transform);
+        var items = new SceneObject("Items", root.Transform);
+        if (!SkipDrawing) BuildMeshes(level, geometry, world);
+        var context = new LevelBuildContext(level, geometry, root, items.Transform) { StaticParent = world.Transform };
+        foreach (var placed in level.Objects)
+            if (_beforeBake.TryGetValue(placed.Type, out var build)) build(placed, context);
+        context.StaticParent = null;
+        // The shipped lightmaps matched to the meshes, as the build does on its worker, and dropped.
+        if (!SkipLightBake) LevelLightmaps.Match(LevelLightmaps.Read(level), LightmapBaker.Prepare(world, BakeSettings(level))).Wait();
+        foreach (var placed in level.Objects)
+            if (!_beforeBake.ContainsKey(placed.Type) && _builders.TryGetValue(placed.Type, out var build)) build(placed, context);
+        context.Finish(component);
     }
 
     // The object types that took longest to build, for the log line (picked by hand: a generic sort would be
@@ -210,6 +235,13 @@ public static class LevelBuilder
     /// which was a tenth of a finishing script's wall time. Tests that build levels in a headless runtime still bake.
     /// </summary>
     public static bool SkipLightBake { get; set; }
+
+    /// <summary>
+    /// Set for a headless run of the game: the level's block and prop meshes and its lamps are left out, since only
+    /// a window draws them. The colliders and the walkable surface come from the geometry, not the meshes, so play,
+    /// physics and navigation are the same. Tests that build levels in a headless runtime still get the meshes.
+    /// </summary>
+    public static bool SkipDrawing { get; set; }
 
     private static LightBakeSettings BakeSettings(LevelData level)
     {

@@ -18,6 +18,8 @@ public static class LevelWarmUp
     private const int STORY_LEVEL = 6;
 
     private static Task? _task;
+    private static (LevelKind kind, int index) _first = (LevelKind.Story, 1);
+    private static readonly ManualResetEventSlim _buildersReady = new();
 
     /// <summary>Starts the warm-up once per process; a second call does nothing.</summary>
     public static void Start()
@@ -25,6 +27,16 @@ public static class LevelWarmUp
         if (_task is not null) return;
         _task = Task.Run(Run);
     }
+
+    /// <summary>Starts the warm-up with the level the run will build first (a fresh save's first level otherwise).</summary>
+    public static void Start(LevelKind kind, int index)
+    {
+        if (_task is null) _first = (kind, index);
+        Start();
+    }
+
+    /// <summary>Called once the object builders are registered: the warm-up may then build the first level's objects.</summary>
+    public static void BuildersRegistered() => _buildersReady.Set();
 
     /// <summary>Waits for the warm-up (tests and benchmarks that want it out of their figures).</summary>
     public static void Wait() => _task?.Wait();
@@ -55,6 +67,36 @@ public static class LevelWarmUp
         {
             // Only time is at stake: the level build does the same work again and reports its own faults.
             EngineLog.Warning($"[LevelWarmUp] Skipped: {e.Message}");
+        }
+        WarmObjects();
+    }
+
+    // The first level's objects built once into a throwaway template: their kinds' first use (shared materials and
+    // clips, type loading, generic lookups) then falls here rather than in the build behind the cover. Only with the
+    // game's runtime up and its builders registered; the caches it fills are locked, and belong to that runtime.
+    private static void WarmObjects()
+    {
+        if (!_buildersReady.Wait(TimeSpan.FromSeconds(2)) || !Runtime.HasCurrent) return;
+        WarmObjects(_first.kind, _first.index);
+        // The level finishing this one leads to is built behind the cover while the first is played.
+        int next = _first.index + 1;
+        if (next <= (_first.kind == LevelKind.Challenge ? LevelCatalog.CHALLENGES_COUNT : Levels.STORY_LEVELS_COUNT))
+            WarmObjects(_first.kind, next);
+    }
+
+    private static void WarmObjects(LevelKind kind, int index)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var level = LevelCatalog.Load(kind, index).Level;
+            if (level is null) return;
+            LevelBuilder.WarmObjects(level);
+            EngineLog.Info($"[LevelWarmUp] {level.FileName}'s objects built in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"[LevelWarmUp] Objects skipped: {e.Message}");
         }
     }
 

@@ -14,19 +14,23 @@ public static class ItemEffects
 
     private static Material? _glow;
     private static Runtime? _owner;
+    private static readonly object _glowLock = new();
 
     /// <summary>Additive soft dots: sparkles and flames add light instead of covering what is behind them.</summary>
     public static Material Glow
     {
         get
         {
-            var rt = Runtime.HasCurrent ? Runtime.Current : null;
-            if (_glow is null || !ReferenceEquals(rt, _owner))
+            lock (_glowLock)
             {
-                _owner = rt;
-                _glow = new Material("Item Glow", Color.White, ParticleSystem.DefaultMaterial.Texture) { Unlit = true, Additive = true, Cull = CullMode.Off };
+                var rt = Runtime.HasCurrent ? Runtime.Current : null;
+                if (_glow is null || !ReferenceEquals(rt, _owner))
+                {
+                    _owner = rt;
+                    _glow = new Material("Item Glow", Color.White, ParticleSystem.DefaultMaterial.Texture) { Unlit = true, Additive = true, Cull = CullMode.Off };
+                }
+                return _glow;
             }
-            return _glow;
         }
     }
 

@@ -95,6 +95,28 @@ public class LampTests
         var items = lit.GetComponent<Level>()!.Items!;
         Assert.Contains(items.GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Transform.Parent?.SceneObject.Name is "lamp" or "Lantern");
     }
+
+    // A headless game run leaves out what only a window shows; what play stands on, walks by and finds by id stays.
+    [Fact]
+    public void A_build_without_drawing_keeps_the_colliders_and_the_placed_lamps_but_no_meshes_or_lights()
+    {
+        using var rt = new Runtime();
+        LampBuilder.Register();
+        const string lamp = "object Lamp id=lamp at=-1.6,1.6,0 rot=90 color=#FFC080 range=5 model=Lantern";
+        var (whole, _) = Build(lamp);
+        var level = LevelFile.Parse(Room(lamp), "challenge-01.lvl").Level!;
+        SceneObject bare;
+        LevelBuilder.SkipDrawing = true;
+        try { bare = LevelBuilder.Build(level); }
+        finally { LevelBuilder.SkipDrawing = false; }
+
+        var geometry = bare.Transform.Find("Geometry")!.SceneObject;
+        Assert.Empty(geometry.GetComponentsInChildren<MeshRenderer>(true));
+        Assert.Empty(bare.GetComponentsInChildren<Light>(true));
+        Assert.Equal(whole.GetComponentsInChildren<BoxCollider>(true).Length, bare.GetComponentsInChildren<BoxCollider>(true).Length);
+        Assert.Equal(whole.GetComponent<Level>()!._navigationBoxes.Length, bare.GetComponent<Level>()!._navigationBoxes.Length);
+        Assert.NotNull(bare.GetComponent<Level>()!.Items!.Transform.FindDeep("lamp"));
+    }
 }
 
 public class ShippedBuildersTests
@@ -112,6 +134,26 @@ public class ShippedBuildersTests
                 if (!LevelBuilder.IsRegistered(o.Type)) missing.Add($"{level.FileName}:{o.Line}: {o.Type}");
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    // The warm-up builds a level's objects on a worker while the main thread runs: nothing may reach the scene,
+    // the runtime's lists or the log's errors, in any of the shipped levels.
+    [Fact]
+    public void Warming_a_levels_objects_on_a_worker_leaves_the_scene_and_the_log_as_they_were()
+    {
+        using var rt = new Runtime();
+        GameBoot.RegisterTemplates();
+        EngineLog.ResetCounters();
+        int roots = rt.Scenes.AllRoots().Count();
+        foreach (var (kind, index) in LevelCatalog.All())
+        {
+            var level = LevelCatalog.Load(kind, index).Level!;
+            Task.Run(() => LevelBuilder.WarmObjects(level)).GetAwaiter().GetResult();
+        }
+        rt.Tick(1f / 60f);
+        Assert.Equal(0, EngineLog.ErrorCount);
+        Assert.Equal(0, rt.ExceptionCount);
+        Assert.Equal(roots, rt.Scenes.AllRoots().Count());
     }
 
     // The start-up warm-up runs on a worker with no runtime of its own: it must reach its end on a shipped level
