@@ -19,11 +19,13 @@ public class TemplateThreadTests
             loose = new SceneObject("Loose");
             return new SceneObject("Root");
         });
-        var worker = Task.Run(() => Resources.Load<SceneObject>("Tests/WorkerTemplate"));
+        SceneObject? template = null;
+        var worker = new Thread(() => template = Resources.Load<SceneObject>("Tests/WorkerTemplate"));
+        worker.Start();
         Assert.True(inside.Wait(TimeSpan.FromSeconds(10)));
         var main = new SceneObject("Main");
         go.Set();
-        var template = worker.GetAwaiter().GetResult();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
 
         Assert.False(main.IsTemplate);
         Assert.NotNull(main.Scene);

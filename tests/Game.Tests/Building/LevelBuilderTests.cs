@@ -148,7 +148,11 @@ public class ShippedBuildersTests
         foreach (var (kind, index) in LevelCatalog.All())
         {
             var level = LevelCatalog.Load(kind, index).Level!;
-            Task.Run(() => LevelBuilder.WarmObjects(level)).GetAwaiter().GetResult();
+            Exception? failure = null;
+            var worker = new Thread(() => { try { LevelBuilder.WarmObjects(level); } catch (Exception e) { failure = e; } });
+            worker.Start();
+            Assert.True(worker.Join(TimeSpan.FromSeconds(60)), $"warming {kind} {index} did not finish");
+            Assert.Null(failure);
         }
         rt.Tick(1f / 60f);
         Assert.Equal(0, EngineLog.ErrorCount);
