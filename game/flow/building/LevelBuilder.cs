@@ -289,7 +289,6 @@ public static class LevelBuilder
         return nav;
     }
 
-
     /// <summary>The material of a palette entry: the surface's texture, tinted.</summary>
     public static Material SurfaceMaterial(LevelMaterial m)
     {
