@@ -157,6 +157,9 @@ public static class LevelBuilder
         foreach (var placed in level.Objects)
             if (!_beforeBake.ContainsKey(placed.Type) && _builders.TryGetValue(placed.Type, out var build)) build(placed, context);
         context.Finish(component);
+        // Copied once as the level manager will copy the real template: the copy's reflection over these component
+        // types and the generic lists they hold are then ready.
+        SceneObject.CloneTemplate(root);
     }
 
     // The object types that took longest to build, for the log line (picked by hand: a generic sort would be

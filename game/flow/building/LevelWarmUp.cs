@@ -78,6 +78,7 @@ public static class LevelWarmUp
     {
         if (!_buildersReady.Wait(TimeSpan.FromSeconds(2)) || !Runtime.HasCurrent) return;
         WarmObjects(_first.kind, _first.index);
+        WarmPlayer();
         // The level finishing this one leads to is built behind the cover while the first is played.
         int next = _first.index + 1;
         if (next <= (_first.kind == LevelKind.Challenge ? LevelCatalog.CHALLENGES_COUNT : Levels.STORY_LEVELS_COUNT))
@@ -97,6 +98,21 @@ public static class LevelWarmUp
         catch (Exception e)
         {
             EngineLog.Warning($"[LevelWarmUp] Objects skipped: {e.Message}");
+        }
+    }
+
+    // The player is built and copied in every level: its template's first build, its copy and its input set's file
+    // read and parse were a cold level's slowest steps after the level itself.
+    private static void WarmPlayer()
+    {
+        try
+        {
+            SceneObject.CloneTemplate(NoobTemplates.BuildNoobCharacter());
+            _ = new GameInput();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"[LevelWarmUp] Player skipped: {e.Message}");
         }
     }
 
