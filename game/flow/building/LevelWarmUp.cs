@@ -83,6 +83,9 @@ public static class LevelWarmUp
         int next = _first.index + 1;
         if (next <= (_first.kind == LevelKind.Challenge ? LevelCatalog.CHALLENGES_COUNT : Levels.STORY_LEVELS_COUNT))
             WarmObjects(_first.kind, next);
+        // What was built here is garbage now: collected while it is young, the first build reuses its memory
+        // rather than adding its own on top.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     private static void WarmObjects(LevelKind kind, int index)
