@@ -152,8 +152,10 @@ public static class LevelBuilder
         foreach (var placed in level.Objects)
             if (_beforeBake.TryGetValue(placed.Type, out var build)) build(placed, context);
         context.StaticParent = null;
-        // The shipped lightmaps matched to the meshes, as the build does on its worker, and dropped.
-        if (!SkipLightBake) LevelLightmaps.Match(LevelLightmaps.Read(level), LightmapBaker.Prepare(world, BakeSettings(level))).Wait();
+        // The shipped lightmaps matched to the meshes, as the build does on its worker, and recorded on the throwaway.
+        if (!SkipLightBake
+            && LevelLightmaps.Match(LevelLightmaps.Read(level), LightmapBaker.Prepare(world, BakeSettings(level))).Result.bake is { } bake)
+            TemplateLightmapData.Record(root, bake);
         foreach (var placed in level.Objects)
             if (!_beforeBake.ContainsKey(placed.Type) && _builders.TryGetValue(placed.Type, out var build)) build(placed, context);
         context.Finish(component);

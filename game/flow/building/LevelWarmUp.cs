@@ -144,6 +144,9 @@ public static class LevelWarmUp
         Array.Sort(keys);
         Array.Sort(keys, items);
         Array.Fill(new Color32[4], default);
+        // The renderer's count of what each joined group needs, behind the cover of every build.
+        var needs = new Dictionary<long, (int, int, int, bool)>();
+        needs[1L] = needs.GetValueOrDefault(1L);
         _ = Vector3.Transform(Vector3.UnitX, Quaternion.Identity);
         _ = Vector4.Transform(new Vector4(1f), Quaternion.Identity);
         Parallel.For(0, 2, _ => { });
