@@ -35,9 +35,9 @@ public class TemplateThreadTests
 
     private sealed class Wakes : Component
     {
-        public static int Awoken;
+        public static int WakeCount;
         public Transform? Link;
-        protected internal override void Awake() => Interlocked.Increment(ref Awoken);
+        protected internal override void Awake() => Interlocked.Increment(ref WakeCount);
     }
 
     // The warm-up copies templates on a worker: the copy must be a template of its own (links inside it remapped),
@@ -51,7 +51,7 @@ public class TemplateThreadTests
         var wakes = child.AddComponent<Wakes>();
         wakes.Link = template.Transform;
         int roots = rt.Scenes.AllRoots().Count();
-        Wakes.Awoken = 0;
+        Wakes.WakeCount = 0;
 
         SceneObject? copy = null;
         var worker = new Thread(() => copy = SceneObject.CloneTemplate(template));
@@ -64,7 +64,7 @@ public class TemplateThreadTests
         var copied = copy.Transform.Find("Child")!.SceneObject.GetComponent<Wakes>()!;
         Assert.NotSame(wakes, copied);
         Assert.Same(copy.Transform, copied.Link);
-        Assert.Equal(0, Wakes.Awoken);
+        Assert.Equal(0, Wakes.WakeCount);
         Assert.Equal(roots, rt.Scenes.AllRoots().Count());
         Assert.Throws<ArgumentException>(() => SceneObject.CloneTemplate(new SceneObject("Live")));
     }
