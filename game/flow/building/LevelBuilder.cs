@@ -160,8 +160,8 @@ public static class LevelBuilder
             if (!_beforeBake.ContainsKey(placed.Type) && _builders.TryGetValue(placed.Type, out var build)) build(placed, context);
         context.Finish(component);
         // Copied once as the level manager will copy the real template: the copy's reflection over these component
-        // types and the generic lists they hold are then ready.
-        SceneObject.CloneTemplate(root);
+        // types and the generic lists they hold are then ready. Not headless, where the build does not wait for this.
+        if (!SkipDrawing) SceneObject.CloneTemplate(root);
     }
 
     // The object types that took longest to build, for the log line (picked by hand: a generic sort would be

@@ -78,14 +78,15 @@ public static class LevelWarmUp
     {
         if (!_buildersReady.Wait(TimeSpan.FromSeconds(2)) || !Runtime.HasCurrent) return;
         WarmObjects(_first.kind, _first.index);
-        WarmPlayer();
+        // A headless run builds its level at once, while this worker is still on it: more here would only compete.
+        if (!LevelBuilder.SkipDrawing) WarmPlayer();
         // The level finishing this one leads to is built behind the cover while the first is played.
         int next = _first.index + 1;
         if (next <= (_first.kind == LevelKind.Challenge ? LevelCatalog.CHALLENGES_COUNT : Levels.STORY_LEVELS_COUNT))
             WarmObjects(_first.kind, next);
         // What was built here is garbage now: collected while it is young, the first build reuses its memory
-        // rather than adding its own on top.
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        // rather than adding its own on top. Only a window's size counts; a headless run keeps its pace.
+        if (!LevelBuilder.SkipDrawing) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     private static void WarmObjects(LevelKind kind, int index)
