@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Morvane.Engine.Physics;
 
@@ -15,6 +18,28 @@ public sealed partial class PhysicsModule
     {
         public Collider A, B;
         public int Stamp;
+        // The shapes and body poses the overlap was last found with (A's side is the trigger that asked).
+        public RigidBodyShape? ShapeA, ShapeB;
+        public JVector PositionA, PositionB;
+        public JQuaternion OrientationA, OrientationB;
+
+        public readonly bool SamePoses(RigidBodyShape sa, RigidBodyShape sb, RigidBody ba, RigidBody bb)
+            => ReferenceEquals(sa, ShapeA) && ReferenceEquals(sb, ShapeB)
+               && Same(ba.Position, PositionA) && Same(bb.Position, PositionB)
+               && Same(ba.Orientation, OrientationA) && Same(bb.Orientation, OrientationB);
+
+        public void KeepPoses(RigidBodyShape sa, RigidBodyShape sb, RigidBody ba, RigidBody bb)
+        {
+            ShapeA = sa;
+            ShapeB = sb;
+            PositionA = ba.Position;
+            PositionB = bb.Position;
+            OrientationA = ba.Orientation;
+            OrientationB = bb.Orientation;
+        }
+
+        private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+        private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
     }
 
     private struct TriggerEvent
@@ -61,8 +86,16 @@ public sealed partial class PhysicsModule
                 if (ReferenceEquals(t.MoverRoot, o.MoverRoot)) continue;
                 if (!LayersCollide(t.SceneObject.Layer, o.SceneObject.Layer) || IsIgnored(t, o)) continue;
                 var ob = o.Body!;
-                if (!NarrowPhase.Overlap(ts, s, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
-                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(t.InstanceId, o.InstanceId), out bool exists);
+                ulong key = PairKey(t.InstanceId, o.InstanceId);
+                ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+                bool exists = !Unsafe.IsNullRef(ref pair);
+                // Neither body moved and the shapes are the same: still overlapping, without asking again.
+                if (!exists || !pair.SamePoses(ts, s, tb, ob))
+                {
+                    if (!NarrowPhase.Overlap(ts, s, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
+                    if (!exists) pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out _);
+                    pair.KeepPoses(ts, s, tb, ob);
+                }
                 if (!exists)
                 {
                     pair.A = t;
@@ -104,8 +137,12 @@ public sealed partial class PhysicsModule
         if (rbo is not null && !ReferenceEquals(rbo, so)) DeliverTriggerTo(rbo, other, phase);
     }
 
+    private static readonly ContactCallbacks[] _phaseCallback = { ContactCallbacks.TriggerEnter, ContactCallbacks.TriggerStay, ContactCallbacks.TriggerExit };
+
     private void DeliverTriggerTo(SceneObject so, Collider other, TriggerPhase phase)
     {
+        // Most objects never listen (the level's static colliders hold hundreds of components).
+        if ((so.ContactCallbacks & _phaseCallback[(int)phase]) == 0) return;
         var comps = so.Components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
