@@ -104,6 +104,7 @@ public sealed partial class PhysicsModule : EngineModule
     internal void SetIgnoreCollision(Collider a, Collider b, bool ignore)
     {
         ulong key = PairKey(a.InstanceId, b.InstanceId);
+        CollidersChanged();
         if (ignore) _ignoredColliders.Add(key);
         else _ignoredColliders.Remove(key);
     }
@@ -349,6 +350,7 @@ public sealed partial class PhysicsModule : EngineModule
         c.SyncedVersion = c.Transform.Version;
         c.MoverRoot = rb?.Transform ?? (c is CharacterController ? c.Transform : c.GetComponentInParent<CharacterController>()?.Transform);
         c.Registered = true;
+        CollidersChanged();
     }
 
     internal void Unregister(Collider c)
@@ -389,6 +391,7 @@ public sealed partial class PhysicsModule : EngineModule
     /// <summary>Takes the collider's shape out of the world.</summary>
     private void Detach(Collider c, bool bodyGone)
     {
+        CollidersChanged();
         if (c.Shape is not null) ByShape.Remove(c.Shape.ShapeId);
         if (!bodyGone)
         {
@@ -461,6 +464,7 @@ public sealed partial class PhysicsModule : EngineModule
     private void RebuildJoints()
     {
         _jointsDirty = false;
+        CollidersChanged();
         _ignoredBodies.Clear();
         for (int i = 0; i < _joints.Count; i++)
         {

@@ -25,6 +25,7 @@ public class TriggerTests
     [InlineData("trigger collider destroyed", "Enter:Probe Stay:Probe Exit:Probe", "Enter:Zone Stay:Zone Exit:Zone")]
     [InlineData("trigger object destroyed", "Enter:Probe Stay:Probe", "Enter:Zone Stay:Zone Exit:Zone")]
     [InlineData("static collider", "", "")]
+    [InlineData("moved onto a layer that touches it", "Enter:Probe Stay:Probe", "Enter:Zone Stay:Zone")]
     [InlineData("shrunk out of reach in place", "Enter:Probe Stay:Probe Exit:Probe", "Enter:Zone Stay:Zone Exit:Zone")]
     public void ReportsEnterStayAndExitInEveryCase(string scenario, string zoneHears, string probeHears)
     {
@@ -94,6 +95,11 @@ public class TriggerTests
                 break;
             case "static collider":
                 MakeProbe(Vector3.Zero, moving: false);
+                break;
+            case "moved onto a layer that touches it":
+                PhysicsSettings.SetLayerCollision(0, 5, false);
+                MakeProbe(Vector3.Zero).SceneObject.Layer = 5;
+                first = () => probe!.SceneObject.Layer = 0;
                 break;
             // Neither body moves: a ball off the zone's corner shrinks until it clears the corner but not its box.
             case "shrunk out of reach in place":
