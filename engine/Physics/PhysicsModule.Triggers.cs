@@ -63,7 +63,7 @@ public sealed partial class PhysicsModule
     /// <summary>Trigger overlaps currently tracked (for tests and diagnostics).</summary>
     public int TriggerPairCount => _pairs.Count;
 
-    private readonly List<Collider> _movedColliders = new();
+    private readonly List<Collider> _movedColliders = new(64);
     private int _structureVersion, _seenStructureVersion = -1;
 
     /// <summary>Colliders came or went: every trigger looks afresh on the next pass.</summary>
@@ -141,7 +141,7 @@ public sealed partial class PhysicsModule
         var ts = t.Shape!;
         var tb = t.Body!;
         var box = ts.WorldBoundingBox;
-        var others = t.TriggerOthers ??= new List<Collider>();
+        var others = t.TriggerOthers ??= new List<Collider>(8);
         others.Clear();
         _triggerCandidates.Clear();
         var sink = new ProxySink { List = _triggerCandidates };
