@@ -56,8 +56,6 @@ public sealed partial class PhysicsModule
 
     // Room for the overlaps of a busy level up front: growing it mid-play allocated.
     private readonly Dictionary<ulong, TriggerPair> _pairs = new(256);
-    // The list of a trigger that overlaps nothing: most never do, and need no list of their own.
-    private static readonly List<Collider> _noOthers = new(0);
     private readonly List<TriggerEvent> _triggerEvents = new();
     private readonly List<ulong> _stalePairs = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
@@ -144,9 +142,8 @@ public sealed partial class PhysicsModule
         var ts = t.Shape!;
         var tb = t.Body!;
         var box = ts.WorldBoundingBox;
-        var others = t.TriggerOthers;
-        if (others is null || ReferenceEquals(others, _noOthers)) others = null;
-        else others.Clear();
+        var others = t.TriggerOthers ??= new List<Collider>(8);
+        others.Clear();
         _triggerCandidates.Clear();
         var sink = new ProxySink { List = _triggerCandidates };
         tree.Query(ref sink, in box);
@@ -179,10 +176,8 @@ public sealed partial class PhysicsModule
             else if (pair.Stamp != _stamp)
                 _triggerEvents.Add(new TriggerEvent { A = pair.A, B = pair.B, Phase = TriggerPhase.Stay });
             pair.Stamp = _stamp;
-            others ??= new List<Collider>(8);
             others.Add(o);
         }
-        t.TriggerOthers = others ?? _noOthers;
     }
 
     private void DispatchTriggers()

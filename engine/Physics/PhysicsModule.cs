@@ -345,6 +345,8 @@ public sealed partial class PhysicsModule : EngineModule
         {
             c.TriggerIndex = _triggers.Count;
             _triggers.Add(c);
+            // Made with the trigger, so its first overlap in play allocates nothing.
+            c.TriggerOthers ??= new List<Collider>(8);
         }
         c.BuiltScale = scale;
         c.SyncedVersion = c.Transform.Version;
