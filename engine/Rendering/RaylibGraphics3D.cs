@@ -370,8 +370,8 @@ public sealed partial class RaylibGraphics
     {
         var gpu = mesh.DeviceHandle as GpuMesh;
         if (gpu is not null && mesh.DeviceVersion == mesh.Version) return gpu;
-        int vCap = mesh.Dynamic ? mesh.VertexCapacity : mesh.VertexCount;
-        int iCap = mesh.Dynamic ? mesh.IndexCapacity : mesh.IndexCount;
+        int vCap = mesh.Dynamic ? DeviceRoom(mesh.VertexCount, mesh.VertexCapacity) : mesh.VertexCount;
+        int iCap = mesh.Dynamic ? DeviceRoom(mesh.IndexCount, mesh.IndexCapacity) : mesh.IndexCount;
         bool hasUv2 = mesh.Uv2 is not null;
         if (gpu is not null && (gpu.VertexCapacity < mesh.VertexCount || gpu.IndexCapacity < mesh.IndexCount || !mesh.Dynamic || gpu.HasUv2 != hasUv2))
         {
@@ -411,6 +411,19 @@ public sealed partial class RaylibGraphics
         mesh.DeviceVersion = mesh.Version;
         return gpu;
     }
+
+    /// <summary>
+    /// The room a changing mesh's device copy is made with: what it holds now, rounded up to a power of two, not the
+    /// room of its CPU arrays. Joined groups reserve room for every draw of their material, and on the device (with a
+    /// native copy beside it) that was several times the vertices they ever hold; outgrowing it makes a copy twice as big.
+    /// </summary>
+    internal static int DeviceRoom(int used, int cpuCapacity)
+    {
+        int room = (int)Math.Max(MIN_DEVICE_ROOM, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(used, 1)));
+        return Math.Max(used, Math.Min(room, cpuCapacity));
+    }
+
+    private const int MIN_DEVICE_ROOM = 16;
 
     private static unsafe void CopyToNative(Mesh mesh, ref RlMesh m)
     {
