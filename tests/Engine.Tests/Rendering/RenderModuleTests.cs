@@ -103,6 +103,24 @@ public class RenderModuleTests
     }
 
     [Fact]
+    public void Opaque_draws_go_near_to_far_by_the_nearest_point_of_their_box_whatever_their_material()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        RenderModule.Of(rt).DynamicBatching = false;
+        var far = Put("far wall", new Vector3(0, 0, 20), new Material("a"));
+        var near = Put("near crate", new Vector3(0.5f, 0, 4), new Material("b"));
+        // Its centre is the farthest, but the camera stands inside it: it hides the most and goes first.
+        var room = Put("room", new Vector3(0, 0, 30), new Material("c"));
+        room.Mesh = MeshBuilder.Box(new Vector3(80f));
+
+        rt.Render();
+
+        Assert.Equal(new[] { room.Transform.Position, near.Transform.Position, far.Transform.Position },
+            g.Draws.Select(Centre).ToArray());
+    }
+
+    [Fact]
     public void Small_opaque_meshes_are_joined_per_material_in_world_space()
     {
         var (rt, g) = Scene();
