@@ -288,21 +288,25 @@ public sealed partial class RenderModule : EngineModule
 
     /// <summary>
     /// Queue first; then opaque near to far (a software rasteriser shades far less when the depth test rejects what
-    /// is hidden; state changes cost little next to that), ties by material and mesh; blended far to near.
+    /// is hidden; state changes cost little next to that, see <see cref="RenderContext.SortDepth"/>), ties by
+    /// material and mesh; blended far to near.
     /// </summary>
     private static long SortKey(Material material, Mesh mesh, float depth)
     {
         long queue = Math.Clamp(material.RenderQueue, 0, 8191);
         long key = queue << 44;
-        uint bits = BitConverter.SingleToUInt32Bits(MathF.Max(depth, 0f));
         if (material.IsBlended)
         {
+            uint bits = BitConverter.SingleToUInt32Bits(MathF.Max(depth, 0f));
             key |= (long)(uint.MaxValue - bits);
         }
         else
         {
-            // A positive float's bits order as the float does; the top 20 keep about three significant digits.
-            key |= ((long)(bits >> 12) << 24) | ((long)(material.Id & 0xFFF) << 12) | (long)(mesh.Id & 0xFFF);
+            // Boxes around the camera (negative) first. A positive float's bits order as the float does; the top
+            // 19 of them keep about three significant digits.
+            long outside = depth >= 0f ? 1L : 0L;
+            uint bits = BitConverter.SingleToUInt32Bits(MathF.Abs(depth));
+            key |= (outside << 43) | ((long)(bits >> 13) << 24) | ((long)(material.Id & 0xFFF) << 12) | (long)(mesh.Id & 0xFFF);
         }
         return key;
     }

@@ -74,14 +74,17 @@ public sealed class RenderContext
     }
 
     /// <summary>
-    /// Blended draws sort by the depth of their centre (back to front). Opaque ones sort near to far by the squared
-    /// distance to the nearest point of their box, so a software rasteriser's depth test rejects what they hide
-    /// before it is shaded; a large box around the camera counts as nearest.
+    /// Blended draws sort by the depth of their centre (back to front). Opaque ones sort near to far, so a software
+    /// rasteriser's depth test rejects what they hide before it is shaded: first the boxes the camera stands in (the
+    /// merged level meshes around it), nearest centre first, as a negative value; then the others by the squared
+    /// distance to the nearest point of their box.
     /// </summary>
     internal static float SortDepth(Material material, in Bounds b, Vector3 eye, Vector3 forward)
     {
         if (material.IsBlended) return Vector3.Dot(b.Center - eye, forward);
-        var outside = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
-        return outside.LengthSquared();
+        var toCentre = eye - b.Center;
+        var outside = Vector3.Max(Vector3.Abs(toCentre) - b.Extents, Vector3.Zero);
+        float near = outside.LengthSquared();
+        return near > 0f ? near : -1f - toCentre.LengthSquared();
     }
 }
