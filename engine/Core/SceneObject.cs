@@ -255,6 +255,19 @@ public sealed class SceneObject : EngineObject
         return (T)clone._components[index];
     }
 
+    /// <summary>
+    /// A copy of a template that is itself a template: detached, in no scene, never awake. Touches no live object, so
+    /// it may run on a worker (a warm-up walking the copy's code and its component types' reflection once).
+    /// </summary>
+    public static SceneObject CloneTemplate(SceneObject template)
+    {
+        if (template is null || !template.IsTemplate) throw new ArgumentException("Only a template can be copied as a template.", nameof(template));
+        var rt = Runtime.Current;
+        rt.TemplateBuildDepth++;
+        try { return Instantiate(template, null, null, null, true); }
+        finally { rt.TemplateBuildDepth--; }
+    }
+
     /// <summary>A detached, inactive object tree used as a template (see <see cref="Resources"/>).</summary>
     public static SceneObject CreateTemplate(string name)
     {

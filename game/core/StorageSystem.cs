@@ -275,7 +275,40 @@ public sealed partial class StorageSystem : Component
         Save();
     }
 
-    private static void Save() => Preferences.Current.Flush();
+    private static void Save()
+    {
+        var prefs = Preferences.Current;
+        if (_flushOnWorker)
+        {
+            _flushing = Task.Run(() =>
+            {
+                try { prefs.Flush(); }
+                catch (Exception e) { EngineLog.Exception(e, "[StorageSystem] Saving on a worker"); }
+            });
+            return;
+        }
+        WaitForFlush();
+        prefs.Flush();
+    }
+
+    // A level build's progress is written by a worker while the rest of the level is made (the disk's flush took
+    // milliseconds of the build); the build waits for it before it ends, so it is on disk when play starts.
+    [ThreadStatic] private static bool _flushOnWorker;
+    private static Task? _flushing;
+
+    /// <summary>Changes set on this thread until <see cref="EndFlushOnWorker"/> are written to disk by a worker.</summary>
+    public static void BeginFlushOnWorker() => _flushOnWorker = true;
+
+    public static void EndFlushOnWorker() => _flushOnWorker = false;
+
+    /// <summary>Waits until a write started on a worker is done (on disk, or refused as a flush would be).</summary>
+    public static void WaitForFlush()
+    {
+        var flushing = _flushing;
+        if (flushing is null) return;
+        flushing.Wait();
+        _flushing = null;
+    }
 
     private static bool ReadBool(string key, bool def)
     {

@@ -145,6 +145,14 @@ public sealed partial class LevelManager : Component
             ReturnToMainMenu(levelIndex, gameplayType);
             return;
         }
+        // The level is there: its progress goes to disk on a worker while the player and the batches are made.
+        StorageSystem.BeginFlushOnWorker();
+        try
+        {
+            if (GameplayType == GameplayType.Challenge) SaveChallengeIndex();
+            else SaveLevelIndex();
+        }
+        finally { StorageSystem.EndFlushOnWorker(); }
         _characterAssets?.Create(LevelIndex, GameplayType);
         LevelBuildTimes.Mark("player");
         _cameraAssets?.Create(LevelIndex, GameplayType);
@@ -175,8 +183,7 @@ public sealed partial class LevelManager : Component
         IsMenu = false;
         IsDefeat = false;
         MenuState = menuState;
-        if (GameplayType == GameplayType.Challenge) SaveChallengeIndex();
-        else SaveLevelIndex();
+        StorageSystem.WaitForFlush();
         LevelBuildTimes.Mark("save");
         TransitionWindow.Instance.TransitionOut(null);
         LevelBuildTimes.Mark("out");

@@ -152,11 +152,16 @@ public static class LevelBuilder
         foreach (var placed in level.Objects)
             if (_beforeBake.TryGetValue(placed.Type, out var build)) build(placed, context);
         context.StaticParent = null;
-        // The shipped lightmaps matched to the meshes, as the build does on its worker, and dropped.
-        if (!SkipLightBake) LevelLightmaps.Match(LevelLightmaps.Read(level), LightmapBaker.Prepare(world, BakeSettings(level))).Wait();
+        // The shipped lightmaps matched to the meshes, as the build does on its worker, and recorded on the throwaway.
+        if (!SkipLightBake
+            && LevelLightmaps.Match(LevelLightmaps.Read(level), LightmapBaker.Prepare(world, BakeSettings(level))).Result.bake is { } bake)
+            TemplateLightmapData.Record(root, bake);
         foreach (var placed in level.Objects)
             if (!_beforeBake.ContainsKey(placed.Type) && _builders.TryGetValue(placed.Type, out var build)) build(placed, context);
         context.Finish(component);
+        // Copied once as the level manager will copy the real template: the copy's reflection over these component
+        // types and the generic lists they hold are then ready. Not headless, where the build does not wait for this.
+        if (!SkipDrawing) SceneObject.CloneTemplate(root);
     }
 
     // The object types that took longest to build, for the log line (picked by hand: a generic sort would be

@@ -78,10 +78,15 @@ public static class LevelWarmUp
     {
         if (!_buildersReady.Wait(TimeSpan.FromSeconds(2)) || !Runtime.HasCurrent) return;
         WarmObjects(_first.kind, _first.index);
+        // A headless run builds its level at once, while this worker is still on it: more here would only compete.
+        if (!LevelBuilder.SkipDrawing) WarmPlayer();
         // The level finishing this one leads to is built behind the cover while the first is played.
         int next = _first.index + 1;
         if (next <= (_first.kind == LevelKind.Challenge ? LevelCatalog.CHALLENGES_COUNT : Levels.STORY_LEVELS_COUNT))
             WarmObjects(_first.kind, next);
+        // What was built here is garbage now: collected while it is young, the first build reuses its memory
+        // rather than adding its own on top. Only a window's size counts; a headless run keeps its pace.
+        if (!LevelBuilder.SkipDrawing) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     private static void WarmObjects(LevelKind kind, int index)
@@ -97,6 +102,21 @@ public static class LevelWarmUp
         catch (Exception e)
         {
             EngineLog.Warning($"[LevelWarmUp] Objects skipped: {e.Message}");
+        }
+    }
+
+    // The player is built and copied in every level: its template's first build, its copy and its input set's file
+    // read and parse were a cold level's slowest steps after the level itself.
+    private static void WarmPlayer()
+    {
+        try
+        {
+            SceneObject.CloneTemplate(NoobTemplates.BuildNoobCharacter());
+            _ = new GameInput();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"[LevelWarmUp] Player skipped: {e.Message}");
         }
     }
 
@@ -125,6 +145,9 @@ public static class LevelWarmUp
         Array.Sort(keys);
         Array.Sort(keys, items);
         Array.Fill(new Color32[4], default);
+        // The renderer's count of what each joined group needs, behind the cover of every build.
+        var needs = new Dictionary<long, (int, int, int, bool)>();
+        needs[1L] = needs.GetValueOrDefault(1L);
         _ = Vector3.Transform(Vector3.UnitX, Quaternion.Identity);
         _ = Vector4.Transform(new Vector4(1f), Quaternion.Identity);
         Parallel.For(0, 2, _ => { });
