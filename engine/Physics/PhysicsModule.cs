@@ -51,7 +51,19 @@ public sealed partial class PhysicsModule : EngineModule
     public static void PrepareWorld()
     {
         var task = new Task<World>(() => new World());
-        if (Interlocked.CompareExchange(ref _preparedWorld, task, null) is null) task.Start();
+        if (Interlocked.CompareExchange(ref _preparedWorld, task, null) is not null) return;
+        task.Start();
+        // After the world, so the module never waits on the warm-up for it.
+        task.ContinueWith(static _ => WarmUp(), TaskScheduler.Default);
+    }
+
+    private static int _warmedUp;
+
+    private static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
+        try { PhysicsWarmUp.Run(); }
+        catch (Exception e) { EngineLog.Exception(e, "[Physics] Warming up the solver"); }
     }
 
     private static World? TakePreparedWorld()
