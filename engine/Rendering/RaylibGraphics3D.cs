@@ -11,7 +11,7 @@ public sealed partial class RaylibGraphics
 {
     private const int CULL_FACE_BACK = 1;
 
-    /// <summary>A mesh's GPU copy: Raylib's mesh (with native copies of the arrays) and the room it was made with.</summary>
+    /// <summary>A mesh's GPU copy: Raylib's mesh (with a native copy of the indices) and the room it was made with.</summary>
     private sealed class GpuMesh
     {
         public RlMesh Mesh;
@@ -382,16 +382,25 @@ public sealed partial class RaylibGraphics
         {
             gpu = new GpuMesh { VertexCapacity = vCap, IndexCapacity = iCap, HasUv2 = hasUv2 };
             var m = new RlMesh { VertexCount = vCap, TriangleCount = iCap / 3 };
-            m.Vertices = (float*)Raylib.MemAlloc((uint)(vCap * 12));
-            m.Normals = (float*)Raylib.MemAlloc((uint)(vCap * 12));
-            m.TexCoords = (float*)Raylib.MemAlloc((uint)(vCap * 8));
-            m.Colors = (byte*)Raylib.MemAlloc((uint)(vCap * 4));
-            if (hasUv2) m.TexCoords2 = (float*)Raylib.MemAlloc((uint)(vCap * 8));
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(iCap * 2));
-            CopyToNative(mesh, ref m);
-            Raylib.UploadMesh(ref m, mesh.Dynamic);
-            // A static mesh is uploaded anew when it changes, so its vertex data's native copy is only needed for the upload.
-            if (!mesh.Dynamic) FreeNativeCopy(ref m);
+            CopyIndices(mesh, m.Indices);
+            // The vertex streams go to the device straight from the mesh's own arrays (at least vCap long): a native
+            // copy of them would only sit beside the device's.
+            fixed (Vector3* pos = mesh.Positions)
+            fixed (Vector3* nor = mesh.Normals)
+            fixed (Vector2* uv = mesh.Uvs)
+            fixed (Color32* col = mesh.Colors)
+            fixed (Vector2* uv2 = mesh.Uv2)
+            {
+                m.Vertices = (float*)pos;
+                m.Normals = (float*)nor;
+                m.TexCoords = (float*)uv;
+                m.Colors = (byte*)col;
+                m.TexCoords2 = hasUv2 ? (float*)uv2 : null;
+                Raylib.UploadMesh(ref m, mesh.Dynamic);
+                m.Vertices = m.Normals = m.TexCoords = m.TexCoords2 = null;
+                m.Colors = null;
+            }
             gpu.Mesh = m;
             if (mesh.DeviceHandle is null) _gpuMeshes.Add(mesh);
             mesh.DeviceHandle = gpu;
@@ -399,13 +408,13 @@ public sealed partial class RaylibGraphics
         else
         {
             var m = gpu.Mesh;
-            CopyToNative(mesh, ref m);
+            CopyIndices(mesh, m.Indices);
             int nv = mesh.VertexCount, ni = mesh.IndexCount;
-            Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexVertices, m.Vertices, nv * 12, 0);
-            Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords, m.TexCoords, nv * 8, 0);
-            Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, m.Normals, nv * 12, 0);
-            Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexColors, m.Colors, nv * 4, 0);
-            if (hasUv2) Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords2, m.TexCoords2, nv * 8, 0);
+            fixed (Vector3* pos = mesh.Positions) Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexVertices, pos, nv * 12, 0);
+            fixed (Vector2* uv = mesh.Uvs) Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords, uv, nv * 8, 0);
+            fixed (Vector3* nor = mesh.Normals) Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, nor, nv * 12, 0);
+            fixed (Color32* col = mesh.Colors) Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexColors, col, nv * 4, 0);
+            if (hasUv2) fixed (Vector2* uv2 = mesh.Uv2) Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords2, uv2, nv * 8, 0);
             Rlgl.UpdateVertexBufferElements(m.VboId[RlMesh.VboIdIndexIndices], m.Indices, ni * 2, 0);
         }
         mesh.DeviceVersion = mesh.Version;
@@ -425,26 +434,11 @@ public sealed partial class RaylibGraphics
 
     private const int MIN_DEVICE_ROOM = 16;
 
-    private static unsafe void CopyToNative(Mesh mesh, ref RlMesh m)
+    // Raylib draws a mesh indexed only while it has its indices on the CPU side, so those keep a native copy.
+    private static unsafe void CopyIndices(Mesh mesh, ushort* to)
     {
-        int nv = mesh.VertexCount, ni = mesh.IndexCount;
-        fixed (Vector3* p = mesh.Positions) Buffer.MemoryCopy(p, m.Vertices, (long)nv * 12, (long)nv * 12);
-        fixed (Vector3* p = mesh.Normals) Buffer.MemoryCopy(p, m.Normals, (long)nv * 12, (long)nv * 12);
-        fixed (Vector2* p = mesh.Uvs) Buffer.MemoryCopy(p, m.TexCoords, (long)nv * 8, (long)nv * 8);
-        fixed (Color32* p = mesh.Colors) Buffer.MemoryCopy(p, m.Colors, (long)nv * 4, (long)nv * 4);
-        if (mesh.Uv2 is not null && m.TexCoords2 != null)
-            fixed (Vector2* p = mesh.Uv2) Buffer.MemoryCopy(p, m.TexCoords2, (long)nv * 8, (long)nv * 8);
-        fixed (ushort* p = mesh.Indices) Buffer.MemoryCopy(p, m.Indices, (long)ni * 2, (long)ni * 2);
-    }
-
-    private static unsafe void FreeNativeCopy(ref RlMesh m)
-    {
-        Raylib.MemFree(m.Vertices); m.Vertices = null;
-        Raylib.MemFree(m.Normals); m.Normals = null;
-        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
-        Raylib.MemFree(m.Colors); m.Colors = null;
-        if (m.TexCoords2 != null) { Raylib.MemFree(m.TexCoords2); m.TexCoords2 = null; }
-        // The indices stay: Raylib draws a mesh indexed only while it has them on the CPU side.
+        long bytes = (long)mesh.IndexCount * 2;
+        fixed (ushort* p = mesh.Indices) Buffer.MemoryCopy(p, to, bytes, bytes);
     }
 
     private static void FreeGpu(GpuMesh gpu) => Raylib.UnloadMesh(gpu.Mesh);
