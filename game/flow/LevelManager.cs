@@ -124,7 +124,7 @@ public sealed partial class LevelManager : Component
     // A build allocates about 25 MB, most of it the new level, which lives on. A young collection falling due in it
     // copies all of that (15-25 ms, in whichever phase it lands). In a window none runs until the build ends, where
     // the full one below goes through what it left anyway. Headless runs keep the runtime's own timing.
-    private const long BUILD_ALLOCATION_BYTES = 64L << 20;
+    private const long BUILD_ALLOCATION_BYTES = 40L << 20;
 
     private static bool HoldCollections()
     {
