@@ -127,7 +127,8 @@ public sealed class AdvertisingStandIn : EngineModule
         }
         Card = new AdCard(type, type == AdType.Interstitial ? INTERSTITIAL_SECONDS : REWARDED_SECONDS);
         Presenter ??= new AdCardPresenter();
-        GiveBackMemory();
+        // Headless the size does not count, the run's speed does: the next level's build collects once anyway.
+        if (!Runtime.IsHeadless) GiveBackMemory();
         Background(() =>
         {
             if (type == AdType.Interstitial) _interstitialListener?.OnInterstitialShown();

@@ -8,6 +8,8 @@ namespace Morvane.Engine;
 public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = new();
+    private int _componentsVersion, _contactVersion = -1;
+    private ContactCallbacks _contactCallbacks;
     private bool _activeSelf = true;
     private string _name;
 
@@ -87,13 +89,38 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.SceneObject = this;
         _components.Add(component);
+        _componentsVersion++;
         if (ActiveInHierarchy) Runtime.Current.ComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        _componentsVersion++;
+    }
 
-    internal void AddComponentRaw(Component c) => _components.Add(c);
+    internal void AddComponentRaw(Component c)
+    {
+        _components.Add(c);
+        _componentsVersion++;
+    }
+
+    /// <summary>The contact callbacks some component here overrides (enabled or not), kept until the components change.</summary>
+    internal ContactCallbacks ContactCallbacks
+    {
+        get
+        {
+            if (_contactVersion != _componentsVersion)
+            {
+                var mask = ContactCallbacks.None;
+                for (int i = 0; i < _components.Count; i++) mask |= ContactCallbackTypes.Of(_components[i].GetType());
+                _contactCallbacks = mask;
+                _contactVersion = _componentsVersion;
+            }
+            return _contactCallbacks;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

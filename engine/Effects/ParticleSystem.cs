@@ -64,6 +64,8 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private uint _random;
     private Bounds _bounds;
+    // Worked out when asked for (drawing, culling), not after every step: a run without a window never asks.
+    private bool _boundsStale;
     private Mesh? _mesh;
     private static Material? _defaultMaterial;
 
@@ -136,7 +138,14 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Seconds since Play (within the current loop).</summary>
     public float Time => _time;
 
-    public override Bounds Bounds => _bounds;
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (_boundsStale) RefreshBounds();
+            return _bounds;
+        }
+    }
 
     public static Material DefaultMaterial => _defaultMaterial ??= new Material("Particle", Color.White, ParticleTexture())
     {
@@ -167,7 +176,7 @@ public sealed class ParticleSystem : Renderer
     public void Clear()
     {
         _count = 0;
-        _bounds = new Bounds(SafePosition(), Vector3.Zero);
+        _boundsStale = true;
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not (within <see cref="MaxParticles"/>).</summary>
@@ -189,7 +198,7 @@ public sealed class ParticleSystem : Renderer
             q.Size = Pick(StartSize);
             q.Color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, Next01()) : StartColor;
         }
-        RefreshBounds();
+        _boundsStale = true;
     }
 
     protected internal override void Awake() => _random = (uint)InstanceId * 2654435761u | 1u;
@@ -278,7 +287,7 @@ public sealed class ParticleSystem : Renderer
             i++;
         }
         if (_playing && !Looping && _time >= Duration && _count == 0) _playing = false;
-        RefreshBounds();
+        _boundsStale = true;
     }
 
     private void FireBursts()
@@ -300,6 +309,7 @@ public sealed class ParticleSystem : Renderer
 
     private void RefreshBounds()
     {
+        _boundsStale = false;
         if (_count == 0)
         {
             _bounds = new Bounds(SafePosition(), Vector3.Zero);
@@ -392,7 +402,7 @@ public sealed class ParticleSystem : Renderer
 
     internal override void Collect(RenderContext ctx)
     {
-        if (_count == 0 || !ctx.IsVisible(_bounds)) return;
+        if (_count == 0 || !ctx.IsVisible(Bounds)) return;
         IsVisible = true;
         // Made with room for every particle the system may hold: growing it as a burst fills up allocated in play.
         var mesh = _mesh ??= NewMesh(_particles.Length);

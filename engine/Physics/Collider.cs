@@ -31,6 +31,14 @@ public abstract partial class Collider
     /// Only movers start trigger contacts, and colliders of the same mover never touch each other.</summary>
     internal Transform? MoverRoot;
 
+    // The trigger pass's memory: the body pose and layer last seen, the step it was last seen to change, and (on a trigger) the
+    // colliders it reported overlapping in its last full look, in the order found.
+    internal Jitter2.LinearMath.JVector SeenPosition;
+    internal Jitter2.LinearMath.JQuaternion SeenOrientation;
+    internal int SeenLayer;
+    internal int MovedStamp;
+    internal List<Collider>? TriggerOthers;
+
     /// <summary>A trigger reports overlaps (enter, stay, exit) and never blocks anything.</summary>
     public bool IsTrigger
     {
@@ -145,5 +153,7 @@ public abstract partial class Collider
         TriggerIndex = -1;
         SyncedVersion = 0;
         MoverRoot = null;
+        MovedStamp = 0;
+        TriggerOthers = null;
     }
 }

@@ -132,6 +132,7 @@ public static class PhysicsSettings
         if ((uint)a >= LayerMask.LAYER_COUNT || (uint)b >= LayerMask.LAYER_COUNT)
             throw new ArgumentOutOfRangeException(nameof(a), $"Layers must be 0..31, got {a} and {b}.");
         var m = M.LayerCollisions;
+        M.CollidersChanged();
         if (collide)
         {
             m[a] |= 1u << b;

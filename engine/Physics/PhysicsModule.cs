@@ -51,7 +51,19 @@ public sealed partial class PhysicsModule : EngineModule
     public static void PrepareWorld()
     {
         var task = new Task<World>(() => new World());
-        if (Interlocked.CompareExchange(ref _preparedWorld, task, null) is null) task.Start();
+        if (Interlocked.CompareExchange(ref _preparedWorld, task, null) is not null) return;
+        task.Start();
+        // After the world, so the module never waits on the warm-up for it.
+        task.ContinueWith(static _ => WarmUp(), TaskScheduler.Default);
+    }
+
+    private static int _warmedUp;
+
+    private static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
+        try { PhysicsWarmUp.Run(); }
+        catch (Exception e) { EngineLog.Exception(e, "[Physics] Warming up the solver"); }
     }
 
     private static World? TakePreparedWorld()
@@ -104,6 +116,7 @@ public sealed partial class PhysicsModule : EngineModule
     internal void SetIgnoreCollision(Collider a, Collider b, bool ignore)
     {
         ulong key = PairKey(a.InstanceId, b.InstanceId);
+        CollidersChanged();
         if (ignore) _ignoredColliders.Add(key);
         else _ignoredColliders.Remove(key);
     }
@@ -344,11 +357,14 @@ public sealed partial class PhysicsModule : EngineModule
         {
             c.TriggerIndex = _triggers.Count;
             _triggers.Add(c);
+            // Made with the trigger, so its first overlap in play allocates nothing.
+            c.TriggerOthers ??= new List<Collider>(8);
         }
         c.BuiltScale = scale;
         c.SyncedVersion = c.Transform.Version;
         c.MoverRoot = rb?.Transform ?? (c is CharacterController ? c.Transform : c.GetComponentInParent<CharacterController>()?.Transform);
         c.Registered = true;
+        CollidersChanged();
     }
 
     internal void Unregister(Collider c)
@@ -389,6 +405,7 @@ public sealed partial class PhysicsModule : EngineModule
     /// <summary>Takes the collider's shape out of the world.</summary>
     private void Detach(Collider c, bool bodyGone)
     {
+        CollidersChanged();
         if (c.Shape is not null) ByShape.Remove(c.Shape.ShapeId);
         if (!bodyGone)
         {
@@ -461,6 +478,7 @@ public sealed partial class PhysicsModule : EngineModule
     private void RebuildJoints()
     {
         _jointsDirty = false;
+        CollidersChanged();
         _ignoredBodies.Clear();
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -539,6 +557,7 @@ public sealed partial class PhysicsModule : EngineModule
 
     private void DeliverTo(SceneObject so, Collision collision)
     {
+        if ((so.ContactCallbacks & ContactCallbacks.CollisionEnter) == 0) return;
         var comps = so.Components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)

@@ -315,7 +315,7 @@ public sealed partial class RenderModule
     private void QueueBatch(Mesh batch, Material material, int lightmap)
     {
         if (batch.IndexCount == 0) return;
-        float depth = Vector3.Dot(batch.Bounds.Center - _ctx.CameraPosition, _ctx.CameraForward);
+        float depth = RenderContext.SortDepth(material, batch.Bounds, _ctx.CameraPosition, _ctx.CameraForward);
         QueueItem(batch, material, Matrix4x4.Identity, depth, lightmap, IDENTITY_SCALE_OFFSET);
     }
 

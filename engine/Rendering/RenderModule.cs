@@ -21,7 +21,7 @@ public struct RenderStats
 /// <summary>
 /// Draws the 3D scene. Renderers and cameras list themselves here while enabled; each frame the
 /// module culls renderers by the main camera's layer mask and view volume, then draws the opaque
-/// queue (grouped by material and mesh) and the blended queue (back to front).
+/// queue (near to far) and the blended queue (back to front).
 /// Small opaque meshes (moving boxes, the parts of blocky figures) are joined each frame into one
 /// mesh per material on the CPU: a software renderer pays far more per draw call than per vertex.
 /// Its <see cref="Order"/> is 100: modules that draw the interface use a higher order, so they
@@ -286,7 +286,11 @@ public sealed partial class RenderModule : EngineModule
         _count++;
     }
 
-    /// <summary>Queue first; then opaque by material and mesh (fewer state changes), blended far to near.</summary>
+    /// <summary>
+    /// Queue first; then opaque near to far (a software rasteriser shades far less when the depth test rejects what
+    /// is hidden; state changes cost little next to that, see <see cref="RenderContext.SortDepth"/>), ties by
+    /// material and mesh; blended far to near.
+    /// </summary>
     private static long SortKey(Material material, Mesh mesh, float depth)
     {
         long queue = Math.Clamp(material.RenderQueue, 0, 8191);
@@ -298,7 +302,11 @@ public sealed partial class RenderModule : EngineModule
         }
         else
         {
-            key |= ((long)(material.Id & 0x3FFFFF) << 22) | (long)(mesh.Id & 0x3FFFFF);
+            // Boxes around the camera (negative) first. A positive float's bits order as the float does; the top
+            // 19 of them keep about three significant digits.
+            long outside = depth >= 0f ? 1L : 0L;
+            uint bits = BitConverter.SingleToUInt32Bits(MathF.Abs(depth));
+            key |= (outside << 43) | ((long)(bits >> 13) << 24) | ((long)(material.Id & 0xFFF) << 12) | (long)(mesh.Id & 0xFFF);
         }
         return key;
     }

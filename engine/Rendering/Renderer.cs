@@ -55,12 +55,11 @@ public sealed class RenderContext
     /// <summary>Set while the module prepares its batches for everything the scene has (see <see cref="RenderModule.PrepareBatches"/>).</summary>
     internal bool CullNothing;
 
-    /// <summary>Queues one draw; blended materials are sorted by the distance to <paramref name="worldBounds"/>' centre.</summary>
+    /// <summary>Queues one draw, sorted by <see cref="SortDepth"/>.</summary>
     public void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, in Bounds worldBounds)
     {
         if (mesh.IndexCount == 0) return;
-        float depth = Vector3.Dot(worldBounds.Center - CameraPosition, CameraForward);
-        _module.Queue(mesh, material, localToWorld, depth, -1, default);
+        _module.Queue(mesh, material, localToWorld, SortDepth(material, worldBounds, CameraPosition, CameraForward), -1, default);
     }
 
     /// <summary>The same, lit by entry <paramref name="lightmapIndex"/> of the lightmaps (-1: none) through the mesh's second coordinates.</summary>
@@ -71,7 +70,21 @@ public sealed class RenderContext
     internal void Draw(Mesh mesh, Material material, in Matrix4x4 localToWorld, in Bounds worldBounds, int lightmapIndex, Vector4 lightmapScaleOffset, bool still)
     {
         if (mesh.IndexCount == 0) return;
-        float depth = Vector3.Dot(worldBounds.Center - CameraPosition, CameraForward);
-        _module.Queue(mesh, material, localToWorld, depth, lightmapIndex, lightmapScaleOffset, still);
+        _module.Queue(mesh, material, localToWorld, SortDepth(material, worldBounds, CameraPosition, CameraForward), lightmapIndex, lightmapScaleOffset, still);
+    }
+
+    /// <summary>
+    /// Blended draws sort by the depth of their centre (back to front). Opaque ones sort near to far, so a software
+    /// rasteriser's depth test rejects what they hide before it is shaded: first the boxes the camera stands in (the
+    /// merged level meshes around it), nearest centre first, as a negative value; then the others by the squared
+    /// distance to the nearest point of their box.
+    /// </summary>
+    internal static float SortDepth(Material material, in Bounds b, Vector3 eye, Vector3 forward)
+    {
+        if (material.IsBlended) return Vector3.Dot(b.Center - eye, forward);
+        var toCentre = eye - b.Center;
+        var outside = Vector3.Max(Vector3.Abs(toCentre) - b.Extents, Vector3.Zero);
+        float near = outside.LengthSquared();
+        return near > 0f ? near : -1f - toCentre.LengthSquared();
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Morvane.Engine;
 
 namespace Morvane.Game;
@@ -7,7 +6,7 @@ namespace Morvane.Game;
 /// Values that differ per release rather than per player: links, the feedback address, the package
 /// identifier and the advertising key. Defaults here; the command line and environment override.
 /// </summary>
-public sealed partial class DeploymentSettings
+public sealed class DeploymentSettings
 {
     public const string DEFAULT_ADS_APPLICATION_KEY = "7d0e5f9a2c84b6e31f07a9d5c2e8b4f60a3d9c7e1b5f2a8d";
     public const string ADS_KEY_ENVIRONMENT = "MORVANE_ADS_KEY";
@@ -27,7 +26,7 @@ public sealed partial class DeploymentSettings
     public static void Configure(GameOptions options)
     {
         string key = options.AdsKey ?? Environment.GetEnvironmentVariable(ADS_KEY_ENVIRONMENT) ?? DEFAULT_ADS_APPLICATION_KEY;
-        if (!AdsKeyPattern().IsMatch(key))
+        if (!IsAdsKey(key))
         {
             EngineLog.Warning($"The advertising key from {(options.AdsKey is not null ? "--ads-key" : ADS_KEY_ENVIRONMENT)} is not 48 lower-case hexadecimal characters; using the default.");
             key = DEFAULT_ADS_APPLICATION_KEY;
@@ -37,6 +36,12 @@ public sealed partial class DeploymentSettings
         Application.PackageIdentifier = Current.PackageIdentifier;
     }
 
-    [GeneratedRegex("^[0-9a-f]{48}$")]
-    private static partial Regex AdsKeyPattern();
+    // A loop rather than a pattern: the pattern engine's first use cost the start-up several milliseconds.
+    private static bool IsAdsKey(string key)
+    {
+        if (key.Length != 48) return false;
+        foreach (char c in key)
+            if (c is not (>= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        return true;
+    }
 }

@@ -188,6 +188,8 @@ public sealed partial class LevelManager : Component
         _levelAssets?.Setup();
         _cameraAssets?.Setup(this, _characterAssets?.NoobCharacter, _levelAssets?.ExitDoorAnchor);
         LevelBuildTimes.Mark("camera");
+        PlayWarmUp.Run(menuState == MenuState.Gameplay ? _levelAssets?.Level?.SceneObject : null, _characterAssets?.NoobCharacter);
+        LevelBuildTimes.Mark("warm");
 
         switch (menuState)
         {

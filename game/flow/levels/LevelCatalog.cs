@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Morvane.Engine;
 
 namespace Morvane.Game;
@@ -7,7 +6,7 @@ namespace Morvane.Game;
 /// Which level files exist, what they are called on disk and under which resource paths they load:
 /// the menu backdrop (index 0), story levels 1 … 11 and challenges 1 … 6.
 /// </summary>
-public static partial class LevelCatalog
+public static class LevelCatalog
 {
     public const int CHALLENGES_COUNT = 6;
     public const string DATA_PREFIX = "Levels/";
@@ -51,11 +50,15 @@ public static partial class LevelCatalog
     /// <summary>What a file name says the file holds, or null for a name outside the scheme.</summary>
     public static (LevelKind Kind, int Index)? FromFileName(string fileName)
     {
-        var m = FileNamePattern().Match(Path.GetFileName(fileName));
-        if (!m.Success) return null;
-        if (m.Groups[1].Value == "menu") return (LevelKind.Menu, 0);
-        int index = int.Parse(m.Groups[3].Value);
-        return (m.Groups[2].Value == "level" ? LevelKind.Story : LevelKind.Challenge, index);
+        // "menu.lvl", "level-NN.lvl" or "challenge-NN.lvl", read by hand: a pattern's first use cost the start-up.
+        var name = Path.GetFileName(fileName.AsSpan());
+        if (name.SequenceEqual("menu.lvl")) return (LevelKind.Menu, 0);
+        LevelKind kind;
+        if (name.StartsWith("level-")) { kind = LevelKind.Story; name = name["level-".Length..]; }
+        else if (name.StartsWith("challenge-")) { kind = LevelKind.Challenge; name = name["challenge-".Length..]; }
+        else return null;
+        if (name.Length != 6 || !char.IsAsciiDigit(name[0]) || !char.IsAsciiDigit(name[1]) || !name[2..].SequenceEqual(".lvl")) return null;
+        return (kind, (name[0] - '0') * 10 + (name[1] - '0'));
     }
 
     /// <summary>Reads and validates one level from <paramref name="directory"/> (default: <see cref="DefaultDirectory"/>).</summary>
@@ -97,7 +100,4 @@ public static partial class LevelCatalog
         foreach (var e in result.Errors) EngineLog.Error($"[LevelFile] {e}");
         return result.Level;
     }
-
-    [GeneratedRegex(@"^(menu|(level|challenge)-(\d\d))\.lvl$")]
-    private static partial Regex FileNamePattern();
 }

@@ -48,9 +48,12 @@ public static class ArtPrewarm
             Collect();
             return;
         }
+        // One atlas at a time: each one's pixels are collected before the next goes up, so the two CPU copies and the
+        // two device copies never stand side by side (the start-up's highest resident size was there).
         rt.MainThread.Enqueue(() =>
         {
             rt.Graphics.Preload(GameSprites.Atlas.Texture);
+            Collect();
             rt.Graphics.Preload(CaptionPictures.Atlas.Texture);
             Collect();
         });

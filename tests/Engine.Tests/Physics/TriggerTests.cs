@@ -25,6 +25,8 @@ public class TriggerTests
     [InlineData("trigger collider destroyed", "Enter:Probe Stay:Probe Exit:Probe", "Enter:Zone Stay:Zone Exit:Zone")]
     [InlineData("trigger object destroyed", "Enter:Probe Stay:Probe", "Enter:Zone Stay:Zone Exit:Zone")]
     [InlineData("static collider", "", "")]
+    [InlineData("moved onto a layer that touches it", "Enter:Probe Stay:Probe", "Enter:Zone Stay:Zone")]
+    [InlineData("shrunk out of reach in place", "Enter:Probe Stay:Probe Exit:Probe", "Enter:Zone Stay:Zone Exit:Zone")]
     public void ReportsEnterStayAndExitInEveryCase(string scenario, string zoneHears, string probeHears)
     {
         using var rt = new Runtime();
@@ -94,6 +96,18 @@ public class TriggerTests
             case "static collider":
                 MakeProbe(Vector3.Zero, moving: false);
                 break;
+            case "moved onto a layer that touches it":
+                PhysicsSettings.SetLayerCollision(0, 5, false);
+                MakeProbe(Vector3.Zero).SceneObject.Layer = 5;
+                first = () => probe!.SceneObject.Layer = 0;
+                break;
+            // Neither body moves: a ball off the zone's corner shrinks until it clears the corner but not its box.
+            case "shrunk out of reach in place":
+                MakeProbe(new Vector3(1.3f, 1.3f, 0)).Enabled = false;
+                var ball = probe!.SceneObject.AddComponent<SphereCollider>();
+                ball.Radius = 0.5f;
+                second = () => ball.Radius = 0.4f;
+                break;
             default:
                 throw new ArgumentException(scenario);
         }
@@ -106,6 +120,21 @@ public class TriggerTests
 
         Assert.Equal(zoneHears, zoneLog.Summary());
         Assert.Equal(probeHears, probeLog?.Summary() ?? "");
+    }
+
+    [Fact]
+    public void A_listener_added_while_a_pair_stays_hears_it_from_the_next_step()
+    {
+        using var rt = new Runtime();
+        var zone = Box(Vector3.Zero, new Vector3(2), "Zone", trigger: true);
+        var probe = Box(Vector3.Zero, new Vector3(0.5f), "Probe");
+        probe.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+        rt.Step(2);
+        var log = zone.SceneObject.AddComponent<ContactLog>();
+        rt.Step(2);
+        EngineObject.Destroy(probe.SceneObject);
+        rt.Step(1);
+        Assert.Equal("Stay:Probe Exit:Probe", log.Summary());
     }
 
     [Fact]

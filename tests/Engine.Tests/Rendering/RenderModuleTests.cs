@@ -103,6 +103,26 @@ public class RenderModuleTests
     }
 
     [Fact]
+    public void Opaque_draws_go_near_to_far_boxes_around_the_camera_first_whatever_their_material()
+    {
+        var (rt, g) = Scene();
+        using var _ = rt;
+        RenderModule.Of(rt).DynamicBatching = false;
+        var far = Put("far wall", new Vector3(0, 0, 20), new Material("a"));
+        var near = Put("near crate", new Vector3(0.5f, 0, 4), new Material("b"));
+        // Their centres are the farthest, but the camera stands inside them: the nearer centre first.
+        var hall = Put("hall", new Vector3(0, 0, 40), new Material("c"));
+        hall.Mesh = MeshBuilder.Box(new Vector3(90f));
+        var room = Put("room", new Vector3(0, 0, 30), new Material("d"));
+        room.Mesh = MeshBuilder.Box(new Vector3(80f));
+
+        rt.Render();
+
+        Assert.Equal(new[] { room.Transform.Position, hall.Transform.Position, near.Transform.Position, far.Transform.Position },
+            g.Draws.Select(Centre).ToArray());
+    }
+
+    [Fact]
     public void Small_opaque_meshes_are_joined_per_material_in_world_space()
     {
         var (rt, g) = Scene();

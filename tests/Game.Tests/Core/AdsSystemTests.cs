@@ -71,6 +71,22 @@ public class AdsSystemTests : IDisposable
         Assert.Equal((ok, err), (_ok, _err));
     }
 
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdef", true)]
+    [InlineData("0123456789ABCDEF0123456789abcdef0123456789abcdef", false)]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcde", false)]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdef0", false)]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdeg", false)]
+    public void Only_a_48_character_lower_case_hex_advertising_key_replaces_the_default(string key, bool taken)
+    {
+        try
+        {
+            DeploymentSettings.Configure(GameOptions.Parse(new[] { "--ads-key", key }));
+            Assert.Equal(taken ? key : DeploymentSettings.DEFAULT_ADS_APPLICATION_KEY, DeploymentSettings.Current.AdsApplicationKey);
+        }
+        finally { DeploymentSettings.Configure(GameOptions.Parse(Array.Empty<string>())); }
+    }
+
     [Fact]
     public void A_request_made_from_a_completion_is_not_ended_by_the_same_video_s_second_notice()
     {

@@ -26,6 +26,23 @@ public class LevelFilesTests
         Assert.Equal(18, count);
     }
 
+    [Theory]
+    [InlineData("menu.lvl", "Menu 0")]
+    [InlineData("level-03.lvl", "Story 3")]
+    [InlineData("/some/folder/challenge-06.lvl", "Challenge 6")]
+    [InlineData("level-3.lvl", null)]
+    [InlineData("level-003.lvl", null)]
+    [InlineData("Level-03.lvl", null)]
+    [InlineData("level-0a.lvl", null)]
+    [InlineData("level-03.lvl.bak", null)]
+    [InlineData("xmenu.lvl", null)]
+    [InlineData("challenge-.lvl", null)]
+    public void A_file_name_tells_which_level_it_holds(string name, string? expected)
+    {
+        var found = LevelCatalog.FromFileName(name);
+        Assert.Equal(expected, found is { } f ? $"{f.Kind} {f.Index}" : null);
+    }
+
     [Fact]
     public void Every_level_stays_within_the_box_budget()
     {
