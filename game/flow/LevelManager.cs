@@ -115,6 +115,35 @@ public sealed partial class LevelManager : Component
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         LevelBuildTimes.Begin(started);
+        bool held = HoldCollections();
+        LevelBuildTimes.Mark("hold");
+        try { CreateScene(levelIndex, gameplayType, menuState, started); }
+        finally { if (held) ReleaseCollections(); }
+    }
+
+    // A build allocates about 25 MB, most of it the new level, which lives on. A young collection falling due in it
+    // copies all of that (15-25 ms, in whichever phase it lands). In a window none runs until the build ends, where
+    // the full one below goes through what it left anyway. Headless runs keep the runtime's own timing.
+    private const long BUILD_ALLOCATION_BYTES = 40L << 20;
+
+    private static bool HoldCollections()
+    {
+        if (Application.IsHeadless || System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) return false;
+        try { return GC.TryStartNoGCRegion(BUILD_ALLOCATION_BYTES, disallowFullBlockingGC: true); }
+        catch (ArgumentOutOfRangeException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    // A build that allocated more than it was given has had its collection and left the region already.
+    private static void ReleaseCollections()
+    {
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
+    }
+
+    private void CreateScene(int levelIndex, GameplayType gameplayType, MenuState menuState, long started)
+    {
         // The previous menu state holds until the end, so music only changes when play starts or ends.
         var previous = MenuState;
         LevelIndex = levelIndex;
@@ -203,6 +232,7 @@ public sealed partial class LevelManager : Component
     {
         // Headless nothing is uploaded, and the run's speed counts more than its size.
         if (Application.IsHeadless) return;
+        ReleaseCollections();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 

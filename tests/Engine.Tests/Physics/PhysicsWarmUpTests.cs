@@ -15,11 +15,14 @@ public class PhysicsWarmUpTests
         Floor();
         var box = DynamicBox(new Vector3(0, 2, 0), 1f, "Crate");
         var log = box.SceneObject.AddComponent<ContactLog>();
-        var warm = Task.Run(PhysicsWarmUp.Run);
-        while (!warm.IsCompleted) rt.Step();
+        int contacts = 0;
+        var worker = new Thread(() => contacts = PhysicsWarmUp.Run());
+        worker.Start();
+        while (worker.IsAlive) rt.Step();
+        worker.Join();
         rt.Step(240);
 
-        Assert.True(warm.Result > 0);
+        Assert.True(contacts > 0);
         Assert.True(box.IsSleeping);
         Assert.Equal(0.5f, box.Transform.Position.Y, 1);
         Assert.NotEmpty(log.Collisions);
