@@ -56,12 +56,14 @@ public static class DoorModels
         var m = new DoorModel(root, visual);
         float h = OpeningHeight(type);
         const float trim = 0.12f;
+        // The lintel reaches a few millimetres below the opening's top: flush with it, which face showed depended on draw order.
+        const float SEAT = 0.004f;
         var frame = new BoxBatch { Tile = 0.8f };
         foreach (float z in new[] { 0.42f, -0.42f })
         {
             frame.Add(DoorMaterials.Trim, V(-trim * 0.5f, h * 0.5f, z), V(trim, h, 0.05f))
                  .Add(DoorMaterials.Trim, V(WIDTH + trim * 0.5f, h * 0.5f, z), V(trim, h, 0.05f))
-                 .Add(DoorMaterials.Trim, V(WIDTH * 0.5f, h + trim * 0.5f, z), V(WIDTH + 2f * trim + 0.06f, trim, 0.06f));
+                 .Add(DoorMaterials.Trim, V(WIDTH * 0.5f, h + (trim - SEAT) * 0.5f, z), V(WIDTH + 2f * trim + 0.06f, trim + SEAT, 0.06f));
         }
         frame.Build(visual.Transform, "Frame");
 
