@@ -270,21 +270,6 @@ public sealed class Runtime : IDisposable
 
     // --- Lifecycle -----------------------------------------------------------
 
-    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late)> _overrides = new();
-
-    private static (bool update, bool fixedUpdate, bool late) OverridesOf(Type t)
-    {
-        lock (_overrides)
-        {
-            if (_overrides.TryGetValue(t, out var o)) return o;
-            const BindingFlags f = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            bool Has(string name) => t.GetMethod(name, f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-            o = (Has(nameof(Component.Update)), Has(nameof(Component.FixedUpdate)), Has(nameof(Component.LateUpdate)));
-            _overrides[t] = o;
-            return o;
-        }
-    }
-
     /// <summary>A subtree became active (true) or inactive (false) in the hierarchy.</summary>
     internal void HierarchyActivationChanged(SceneObject root, bool active)
     {
@@ -354,10 +339,10 @@ public sealed class Runtime : IDisposable
     {
         if (comp.EnabledCalled || comp.IsDestroyed) return;
         comp.EnabledCalled = true;
-        var (u, f, l) = OverridesOf(comp.GetType());
-        if (u) { comp.UpdateSlot = _update.Count; _update.Add(comp); }
-        if (f) { comp.FixedSlot = _fixed.Count; _fixed.Add(comp); }
-        if (l) { comp.LateSlot = _late.Count; _late.Add(comp); }
+        var callbacks = ComponentCallbackTypes.Of(comp.GetType());
+        if ((callbacks & ComponentCallbacks.Update) != 0) { comp.UpdateSlot = _update.Count; _update.Add(comp); }
+        if ((callbacks & ComponentCallbacks.FixedUpdate) != 0) { comp.FixedSlot = _fixed.Count; _fixed.Add(comp); }
+        if ((callbacks & ComponentCallbacks.LateUpdate) != 0) { comp.LateSlot = _late.Count; _late.Add(comp); }
         if (!comp.Started) _startQueue.Add(comp);
         try { comp.OnEnable(); }
         catch (Exception e) { Report(e, comp); }

@@ -9,7 +9,7 @@ public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = new();
     private int _componentsVersion, _contactVersion = -1;
-    private ContactCallbacks _contactCallbacks;
+    private ComponentCallbacks _contactCallbacks;
     private bool _activeSelf = true;
     private string _name;
 
@@ -107,14 +107,14 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The contact callbacks some component here overrides (enabled or not), kept until the components change.</summary>
-    internal ContactCallbacks ContactCallbacks
+    internal ComponentCallbacks ContactCallbacks
     {
         get
         {
             if (_contactVersion != _componentsVersion)
             {
-                var mask = ContactCallbacks.None;
-                for (int i = 0; i < _components.Count; i++) mask |= ContactCallbackTypes.Of(_components[i].GetType());
+                var mask = ComponentCallbacks.None;
+                for (int i = 0; i < _components.Count; i++) mask |= ComponentCallbackTypes.Of(_components[i].GetType()) & ComponentCallbacks.Contacts;
                 _contactCallbacks = mask;
                 _contactVersion = _componentsVersion;
             }

@@ -199,7 +199,7 @@ public sealed partial class PhysicsModule
         if (rbo is not null && !ReferenceEquals(rbo, so)) DeliverTriggerTo(rbo, other, phase);
     }
 
-    private static readonly ContactCallbacks[] _phaseCallback = { ContactCallbacks.TriggerEnter, ContactCallbacks.TriggerStay, ContactCallbacks.TriggerExit };
+    private static readonly ComponentCallbacks[] _phaseCallback = { ComponentCallbacks.TriggerEnter, ComponentCallbacks.TriggerStay, ComponentCallbacks.TriggerExit };
 
     private void DeliverTriggerTo(SceneObject so, Collider other, TriggerPhase phase)
     {

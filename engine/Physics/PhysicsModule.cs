@@ -557,7 +557,7 @@ public sealed partial class PhysicsModule : EngineModule
 
     private void DeliverTo(SceneObject so, Collision collision)
     {
-        if ((so.ContactCallbacks & ContactCallbacks.CollisionEnter) == 0) return;
+        if ((so.ContactCallbacks & ComponentCallbacks.CollisionEnter) == 0) return;
         var comps = so.Components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
